@@ -1,0 +1,182 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Nestwell.Engine
+{
+    /// <summary>
+    /// One running game: its clock, scheduler, tweens, behaviours, scenes, input, preferences,
+    /// random source and outputs. The desktop shell and the test harness each make one and call
+    /// <see cref="Tick"/> once a frame (or <see cref="FastForward"/>).
+    /// </summary>
+    public sealed class EngineCore
+    {
+        /// <summary>The running core; game code reaches it through the static facades.</summary>
+        public static EngineCore Current { get; private set; }
+
+        public static EngineCore Require() =>
+            Current ?? throw new InvalidOperationException("the engine is not running (make an EngineCore first)");
+
+        /// <summary>UI canvas width; the height follows the screen's aspect.</summary>
+        public const float CanvasWidth = 1280f;
+
+        public readonly GameClock Clock = new GameClock();
+        public readonly Scheduler Scheduler;
+        public readonly Tweens.TweenManager Tweens;
+        public readonly RandomSource Random;
+        public readonly SceneManager Scenes;
+        public readonly PointerInput Input;
+        public readonly ResourceStore Resources;
+        public IWallClock Wall;
+        public PreferenceStore Prefs;
+        public IAudioOutput Audio;
+        public IScreenGrabber ScreenGrabber;
+        public KeyboardState Keyboard = new KeyboardState();
+
+        /// <summary>Window size in pixels.</summary>
+        public int screenWidth = 1280, screenHeight = 720;
+        public int targetFrameRate = 60;
+
+        readonly List<Behaviour> _behaviours = new List<Behaviour>();
+        readonly List<Behaviour> _snapshot = new List<Behaviour>();
+        bool _behavioursDirty;
+
+        public EngineCore(EngineOptions options)
+        {
+            Current = this;
+            Scheduler = new Scheduler(Clock);
+            Tweens = new Tweens.TweenManager(Clock);
+            Random = new RandomSource(options.seed);
+            Wall = options.wallClock ?? new SystemWallClock();
+            Paths.persistentDataPath = options.dataDir ?? Paths.persistentDataPath;
+            if (options.assetsDir != null) Paths.assetsPath = options.assetsDir;
+            Prefs = new PreferenceStore(options.inMemoryPrefs ? null : System.IO.Path.Combine(Paths.persistentDataPath, "prefs.json"));
+            Audio = options.audio ?? new HeadlessAudio(Clock);
+            ScreenGrabber = options.screenGrabber;
+            Resources = new ResourceStore(Paths.assetsPath);
+            Scenes = new SceneManager(this);
+            Input = new PointerInput(this);
+            screenWidth = options.screenWidth;
+            screenHeight = options.screenHeight;
+        }
+
+        /// <summary>Stops this core being the current one (tests end a game this way).</summary>
+        public void Shutdown()
+        {
+            Scenes.DestroyAll();
+            Tweens.KillAll();
+            Scheduler.Clear();
+            if (Current == this) Current = null;
+        }
+
+        public Vector2 CanvasSize => new Vector2(CanvasWidth, CanvasWidth * screenHeight / Math.Max(1, screenWidth));
+
+        internal static Vector2 CanvasSizeOrDefault => Current?.CanvasSize ?? new Vector2(1280, 720);
+
+        /// <summary>Canvas units per screen pixel is 1/this.</summary>
+        public float PixelsPerUnit => screenWidth / CanvasWidth;
+
+        public Vector2 ScreenToCanvas(Vector2 screenPx)
+        {
+            var c = CanvasSize;
+            float k = CanvasWidth / Math.Max(1, screenWidth);
+            return new Vector2(screenPx.X * k - c.X / 2, c.Y / 2 - screenPx.Y * k);
+        }
+
+        public Vector2 CanvasToScreen(Vector2 canvas)
+        {
+            var c = CanvasSize;
+            float k = Math.Max(1, screenWidth) / CanvasWidth;
+            return new Vector2((canvas.X + c.X / 2) * k, (c.Y / 2 - canvas.Y) * k);
+        }
+
+        bool _awaitingStart;
+        internal void RegisterBehaviour(Behaviour b) { _behaviours.Add(b); _awaitingStart = true; }
+        internal void UnregisterBehaviour(Behaviour b) { _behavioursDirty = true; }
+
+        public int BehaviourCount => _behaviours.Count;
+
+        /// <summary>One frame: clock, input, behaviours, timers, routines, tweens, scene switch.</summary>
+        public void Tick(float unscaledDt)
+        {
+            Clock.Advance(unscaledDt);
+            Input.Dispatch();
+            RunBehaviours();
+            Scheduler.RunTimers();
+            Scheduler.StepRoutines();
+            Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime);
+            Scenes.AfterFrame();
+            Keyboard.EndFrame();
+        }
+
+        void RunBehaviours()
+        {
+            if (_behavioursDirty) { _behaviours.RemoveAll(b => b.destroyed); _behavioursDirty = false; }
+            _snapshot.Clear();
+            _snapshot.AddRange(_behaviours);
+            _awaitingStart = false;
+            for (int i = 0; i < _snapshot.Count; i++)
+            {
+                var b = _snapshot[i];
+                if (!b.isActiveAndEnabled || !b.awoken) continue;
+                if (!b.started) { b.InternalStart(); if (!b.isActiveAndEnabled) continue; }
+                b.InternalUpdate();
+            }
+        }
+
+        /// <summary>
+        /// Fast-forward: advances straight to the next due timer, routine wait or tween event
+        /// (at most maxStep), so long stretches of animation cost one frame each. Frame waiters
+        /// (routines yielding null) still get their frames, at the fixed step.
+        /// </summary>
+        public float FastForward(float maxStep = 1f, float frameStep = 1f / 60f)
+        {
+            double now = Clock.time;
+            double? next = Scheduler.NextDue();
+            double? tw = Tweens.NextEventTime();
+            if (tw != null && (next == null || tw < next)) next = tw;
+            double step = next == null ? frameStep : Math.Max(0, next.Value - now);
+            // Behaviours made since the last frame start on the next one, as in normal play.
+            if (_awaitingStart || Scheduler.HasFrameWaiters || Input.HasPending || Scenes.HasPendingWork) step = Math.Min(step, frameStep);
+            step = Math.Min(step, maxStep);
+            // A zero step still counts a frame; keep a tiny floor so time always moves on.
+            if (step < 1e-6) step = 1e-6;
+            float scale = Clock.timeScale <= 0 ? 1 : Clock.timeScale;
+            float unscaled = (float)(step / scale);
+            Tick(unscaled);
+            return unscaled;
+        }
+
+        /// <summary>Runs frames of a fixed length until the game clock has moved by seconds.</summary>
+        public void Advance(float seconds, float frameStep = 1f / 60f)
+        {
+            double end = Clock.time + seconds;
+            while (Clock.time < end - 1e-9)
+            {
+                float scale = Clock.timeScale <= 0 ? 1 : Clock.timeScale;
+                float dt = (float)Math.Min(frameStep, (end - Clock.time) / scale);
+                Tick(Math.Max(dt, 1e-6f));
+            }
+        }
+    }
+
+    public sealed class EngineOptions
+    {
+        public int seed = Environment.TickCount;
+        public string dataDir;
+        public string assetsDir;
+        public bool inMemoryPrefs;
+        public IWallClock wallClock;
+        public IAudioOutput audio;
+        public IScreenGrabber screenGrabber;
+        public int screenWidth = 1280, screenHeight = 720;
+    }
+
+    /// <summary>Screen size and frame rate, for game code.</summary>
+    public static class Screen
+    {
+        public static int width => EngineCore.Require().screenWidth;
+        public static int height => EngineCore.Require().screenHeight;
+        public static Vector2 canvasSize => EngineCore.Require().CanvasSize;
+    }
+}

@@ -1,0 +1,46 @@
+using System;
+using System.IO;
+using System.Text;
+
+namespace Nestwell.Engine
+{
+    /// <summary>
+    /// Writes that survive a crash: the text goes to a temporary file that is flushed to disk,
+    /// the previous file becomes the ".bak" copy, and the new one takes its place by rename.
+    /// </summary>
+    public static class SafeFile
+    {
+        public static string BackupPath(string path) => path + ".bak";
+        public static string TempPath(string path) => path + ".tmp";
+
+        public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
+
+        public static void WriteAllBytes(string path, byte[] bytes)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var tmp = TempPath(path);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(true);
+            }
+            if (File.Exists(path))
+                File.Replace(tmp, path, BackupPath(path), ignoreMetadataErrors: true);
+            else
+                File.Move(tmp, path);
+        }
+
+        /// <summary>Moves an unreadable file aside under a new name that never overwrites an older one.</summary>
+        public static string KeepAside(string path, string reason)
+        {
+            if (!File.Exists(path)) return null;
+            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss");
+            var target = path + ".broken-" + stamp;
+            for (int i = 1; File.Exists(target); i++) target = path + ".broken-" + stamp + "-" + i;
+            File.Move(path, target);
+            Log.Error("kept unreadable file aside (" + reason + "): " + target);
+            return target;
+        }
+    }
+}

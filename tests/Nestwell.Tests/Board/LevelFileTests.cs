@@ -1,0 +1,97 @@
+using System.Linq;
+using Nestwell.Game;
+using Xunit;
+
+namespace Nestwell.Tests.Board
+{
+    public class LevelFileTests
+    {
+        [Fact]
+        public void Missing_keys_keep_the_defaults()
+        {
+            var m = MapData.Parse("{\"targets\":[{\"type\":1,\"num\":20}]}");
+            Assert.Equal((9, 9, 20, 0), (m.width, m.height, m.move, m.difficulty));
+            Assert.Empty(m.objBoxes);
+            Assert.Equal(0, m.Cell(4, 4));
+        }
+
+        [Fact]
+        public void The_grid_is_stored_from_the_top_row_and_the_corners_likewise()
+        {
+            var m = new MapData { width = 3, height = 2, boradData = new[] { 0, -1, -2, -3, 0, 0 } };
+            Assert.Equal(0, m.BoardIndex(0, 1));          // upper-left cell
+            Assert.Equal(5, m.BoardIndex(2, 0));          // lower-right cell
+            Assert.Equal(-3, m.Cell(0, 0));
+            Assert.Equal(-2, m.Cell(2, 1));
+            Assert.Equal(5, m.GroundIndex(1, 1));
+        }
+
+        [Fact]
+        public void A_written_level_reads_back_the_same()
+        {
+            var m = new MapData { width = 5, height = 6, move = 17, difficulty = 2, boradData = new int[30] };
+            m.targets.Add(new Target { type = 13, num = 4 });
+            m.creators.Add(new Creator { k = 2, v = 10 });
+            m.objBoxes.Add(new ObjElement { kind = 0, type = 3, level = 2, x = 1, y = 4 });
+            m.objTp.Add(new ObjElement { type = 1, level = 7, x = 2, y = 5 });
+            var back = MapData.Parse(m.ToJson());
+            Assert.Equal(m.ToJson(), back.ToJson());
+            Assert.StartsWith("{\"mode\":0,\"width\":5,\"height\":6,\"move\":17", m.ToJson());
+        }
+
+        [Theory]
+        [InlineData("{\"width\":12}", "outside 1..11")]
+        [InlineData("{\"height\":0}", "outside 1..11")]
+        [InlineData("{\"width\":2,\"height\":2,\"boradData\":[0,0,0]}", "boradData has 3 entries")]
+        [InlineData("{\"width\":2,\"height\":2,\"groundData\":[0]}", "groundData has 1 entries")]
+        [InlineData("{\"width\":3,\"height\":3,\"objBoxes\":[{\"x\":3,\"y\":0}]}", "off the 3 x 3 board")]
+        [InlineData("{\"width\":3,\"height\":3,\"objIce\":[{\"x\":0,\"y\":-1}]}", "off the 3 x 3 board")]
+        [InlineData("{\"objTp\":[{\"type\":0,\"level\":20,\"x\":1,\"y\":1}]}", "pair number 20")]
+        [InlineData("{\"width\":4,\"height\":4,\"objObstacles\":[{\"kind\":1,\"x\":3,\"y\":3}]}", "does not fit")]
+        [InlineData("{\"targets\":[{\"type\":24,\"num\":3}]}", "bad target")]
+        [InlineData("{\"creators\":[{\"k\":9,\"v\":3}]}", "bad colour weight")]
+        [InlineData("{\"width\": ", "not a level file")]
+        [InlineData("null", "not a level file")]
+        [InlineData("[1,2]", "not a level file")]
+        public void A_level_the_board_cannot_build_is_refused_with_its_reason(string json, string reason)
+        {
+            var e = Assert.Throws<LevelFileException>(() => MapData.Parse(json));
+            Assert.Contains(reason, e.Message);
+        }
+    }
+
+    public class GroundTilingTests
+    {
+        [Fact]
+        public void A_one_cell_board_cut_out_turns_every_corner_into_piece_8()
+        {
+            Assert.Equal(new[] { 10, 0, 30, 40 }, GroundTiling.Reset(1, 1));
+            Assert.Equal(new[] { 8, 8, 8, 8 }, GroundTiling.Compute(1, 1, (x, y) => true));
+        }
+
+        [Fact]
+        public void A_two_by_one_board_with_its_left_cell_cut_out()
+        {
+            Assert.Equal(new[] { 10, 7, 2, 30, 27, 42 }, GroundTiling.Reset(2, 1));
+            Assert.Equal(new[] { 8, 12, 2, 8, 32, 42 }, GroundTiling.Compute(2, 1, (x, y) => x == 0));
+        }
+
+        [Fact]
+        public void The_board_border_cuts_out_exactly_the_negative_cells()
+        {
+            var m = new MapData { width = 2, height = 1, boradData = new[] { -3, 0 } };
+            Assert.Equal(new[] { 8, 12, 2, 8, 32, 42 }, GroundTiling.ForBoard(m));
+            var open = new MapData { width = 3, height = 3 };
+            Assert.Equal(GroundTiling.Reset(3, 3), GroundTiling.ForBoard(open));
+        }
+
+        [Fact]
+        public void Every_value_names_a_piece_0_to_9_in_one_of_8_orientations()
+        {
+            var g = GroundTiling.Compute(7, 5, (x, y) => (x * 3 + y) % 4 == 0);
+            Assert.All(g, v => { Assert.InRange(v % 10, 0, 9); Assert.InRange(v / 10, 0, 7); });
+            Assert.Equal(48, g.Length);
+            Assert.Contains(g, v => v == 8);
+        }
+    }
+}

@@ -1,3 +1,4 @@
+using System;
 using Nestwell.Engine;
 
 namespace Nestwell.Game
@@ -5,19 +6,30 @@ namespace Nestwell.Game
     /// <summary>Wires the game into a running engine: scenes, view templates, sounds.</summary>
     public static class GameBoot
     {
-        /// <summary>The scene the program opens when none is asked for.</summary>
-        public const string DefaultScene = "Gallery";
+        /// <summary>The scene the program opens when none is asked for (until the title screens exist).</summary>
+        public const string DefaultScene = GalleryScene.SceneName;
 
         /// <summary>Registers scenes, view templates and the sound source with the engine.</summary>
         public static void Configure(EngineCore core)
         {
             core.Resources.ScanPrefabs(typeof(GameBoot).Assembly);
+            // "Audios/name" is an effect; "Music/scene" the looping tune of a scene.
+            core.Resources.clipSource = name =>
+                name.StartsWith("Music/", StringComparison.Ordinal) ? SoundBank.Music(name.Substring(6)) : SoundBank.Make(name);
+            core.Scenes.Register(GalleryScene.SceneName, GalleryScene.Build);
+            core.Scenes.Register(UiKitScene.SceneName, UiKitScene.Build);
         }
 
-        /// <summary>Opens the named scene (or the default one).</summary>
+        /// <summary>Opens the named scene (or the default one); an unknown name logs and opens the default.</summary>
         public static void Enter(EngineCore core, string sceneName)
         {
-            core.Scenes.LoadScene(string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName);
+            var name = string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName;
+            if (!core.Scenes.Has(name))
+            {
+                Log.Error("no scene called \"" + name + "\"; opening " + DefaultScene);
+                name = DefaultScene;
+            }
+            core.Scenes.LoadScene(name);
         }
     }
 }

@@ -14,8 +14,8 @@ namespace Nestwell.Game
     public sealed class GalleryScene : Behaviour
     {
         public const string SceneName = "Gallery";
-        const int Columns = 8, Rows = 4;
-        const float CellW = 150, CellH = 150;
+        const int Columns = 7, Rows = 3;
+        const float CellW = 150, CellH = 165;
 
         public readonly List<string> keys = new List<string>();
         public readonly List<string> sounds = new List<string>();

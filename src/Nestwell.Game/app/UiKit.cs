@@ -137,6 +137,7 @@ namespace Nestwell.Game
             var label = new View("text", v) { localPosition = new Vector3(0, -250, 0), size = new Vector2(600, 40) };
             var t = label.AddComponent<Text>();
             t.text = "Loading..."; t.fontSize = 28; t.color = Color4.White; t.outlineWidth = 2; t.outlineColor = new Color4(0.4f, 0.2f, 0.1f, 0.8f);
+            LoadText.Attach(label, "loading");
             return v;
         }
     }

@@ -30,7 +30,8 @@ namespace Nestwell.Game
             t.text = "Next life in 19:42"; t.fontSize = 30; t.color = UiKit.Brown; t.font = FontStyle.Body;
             var buy = UiKit.TextButton(d.bg, "buy", "ui/btn_green", "Refill", new Vector2(-135, -150), new Vector2(230, 88));
             var watch = UiKit.TextButton(d.bg, "video", "ui/btn_blue", "Watch", new Vector2(135, -150), new Vector2(230, 88));
-            UiKit.Picture(watch.view, "icon", "ui/icon_video", new Vector2(-78, 4), new Vector2(48, 48)).raycastTarget = false;
+            UiKit.Picture(watch.view, "icon", "ui/icon_video", new Vector2(-72, 4), new Vector2(48, 48)).raycastTarget = false;
+            watch.view.Find("label").localPosition += new Vector3(24, 0, 0);
             var progress = new View("progress", root) { anchor = new Vector2(0.5f, 0), localPosition = new Vector3(0, 60, 0), size = new Vector2(520, 40) };
             var trough = progress.AddComponent<Image>();
             trough.sprite = Resources.LoadSprite("ui/bar_bg"); trough.type = ImageType.Sliced;

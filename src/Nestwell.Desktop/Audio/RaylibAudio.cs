@@ -1,0 +1,218 @@
+using System;
+using System.Collections.Generic;
+using Nestwell.Engine;
+using Raylib_cs;
+
+namespace Nestwell.Desktop.Audio
+{
+    /// <summary>
+    /// Sound through Raylib's audio device. Each effect plays on its own voice (an alias of the
+    /// clip's one uploaded sound), so effects overlap; looping clips (music) are streamed and
+    /// refilled every frame, wrapping round the clip so the loop has no seam. With no audio
+    /// device the game runs silent: one log line, then the headless output's bookkeeping.
+    /// </summary>
+    public sealed class RaylibAudio : IAudioOutput, IDisposable
+    {
+        /// <summary>Frames per stream buffer: about 90 ms at 44.1 kHz, enough to ride out a slow frame.</summary>
+        const int StreamFrames = 4096;
+        /// <summary>Effects sounding at once; past this the oldest stops (a fast burst of pops stays bounded).</summary>
+        const int MaxEffectVoices = 48;
+
+        sealed class ClipSound
+        {
+            public Sound sound;
+            public readonly Stack<Sound> idleAliases = new Stack<Sound>();
+        }
+
+        sealed class Voice
+        {
+            public AudioClip clip;
+            public bool looping, paused, finished;
+            public Sound alias;
+            public AudioStream stream;
+            public int position;
+            public float[] buffer;
+        }
+
+        readonly Func<GameClock> _clock;
+        readonly bool _device;
+        HeadlessAudio _silent;
+        readonly List<PlayedSound> _played = new List<PlayedSound>();
+        readonly List<Voice> _voices = new List<Voice>();
+        readonly List<ClipSound> _uploaded = new List<ClipSound>();
+
+        /// <param name="clock">The game clock, for the times recorded in <see cref="Played"/>.</param>
+        public RaylibAudio(Func<GameClock> clock)
+        {
+            _clock = clock;
+            // Raylib and ALSA report a missing device in many lines; the game says it in one.
+            AlsaQuiet.Apply();
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            Raylib.InitAudioDevice();
+            _device = Raylib.IsAudioDeviceReady();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (_device) Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+            else Log.Info("no audio device: the game runs silent");
+        }
+
+        public bool HasDevice => _device;
+
+        HeadlessAudio Silent => _silent ??= new HeadlessAudio(_clock());
+
+        public IReadOnlyList<PlayedSound> Played => _device ? _played : Silent.Played;
+
+        public object Play(AudioClip clip, float volume, bool loop)
+        {
+            if (!_device) return Silent.Play(clip, volume, loop);
+            _played.Add(new PlayedSound { name = clip.name, volume = volume, time = _clock().time, loop = loop });
+            var v = new Voice { clip = clip, looping = loop };
+            if (loop) StartStream(v, volume);
+            else StartEffect(v, volume);
+            _voices.Add(v);
+            return v;
+        }
+
+        unsafe ClipSound Upload(AudioClip clip)
+        {
+            if (clip.nativeHandle is ClipSound cs) return cs;
+            cs = new ClipSound();
+            fixed (float* data = clip.samples)
+            {
+                var wave = new Wave { SampleCount = (uint)clip.samples.Length, SampleRate = (uint)clip.sampleRate, SampleSize = 32, Channels = 1, Data = data };
+                cs.sound = Raylib.LoadSoundFromWave(wave);
+            }
+            clip.nativeHandle = cs;
+            _uploaded.Add(cs);
+            return cs;
+        }
+
+        void StartEffect(Voice v, float volume)
+        {
+            if (CountEffects() >= MaxEffectVoices) StopOldestEffect();
+            var cs = Upload(v.clip);
+            v.alias = cs.idleAliases.Count > 0 ? cs.idleAliases.Pop() : Raylib.LoadSoundAlias(cs.sound);
+            Raylib.SetSoundVolume(v.alias, volume);
+            Raylib.PlaySound(v.alias);
+        }
+
+        int CountEffects()
+        {
+            int n = 0;
+            foreach (var v in _voices) if (!v.looping && !v.finished) n++;
+            return n;
+        }
+
+        void StopOldestEffect()
+        {
+            foreach (var v in _voices)
+                if (!v.looping && !v.finished) { Finish(v); return; }
+        }
+
+        void StartStream(Voice v, float volume)
+        {
+            v.stream = Raylib.LoadAudioStream((uint)v.clip.sampleRate, 32, 1);
+            v.buffer = new float[StreamFrames];
+            Raylib.SetAudioStreamVolume(v.stream, volume);
+            Refill(v);
+            Raylib.PlayAudioStream(v.stream);
+        }
+
+        /// <summary>Fills every buffer the device has finished with the next stretch of the clip, wrapping at its end.</summary>
+        unsafe void Refill(Voice v)
+        {
+            var samples = v.clip.samples;
+            if (samples.Length == 0) return;
+            while (Raylib.IsAudioStreamProcessed(v.stream))
+            {
+                for (int i = 0; i < v.buffer.Length; i++)
+                {
+                    v.buffer[i] = samples[v.position];
+                    if (++v.position == samples.Length) v.position = 0;
+                }
+                fixed (float* p = v.buffer) Raylib.UpdateAudioStream(v.stream, p, v.buffer.Length);
+            }
+        }
+
+        void Finish(Voice v)
+        {
+            if (v.finished) return;
+            v.finished = true;
+            if (v.looping)
+            {
+                Raylib.StopAudioStream(v.stream);
+                Raylib.UnloadAudioStream(v.stream);
+            }
+            else
+            {
+                Raylib.StopSound(v.alias);
+                ((ClipSound)v.clip.nativeHandle).idleAliases.Push(v.alias);
+            }
+        }
+
+        public void Stop(object handle)
+        {
+            if (!_device) { Silent.Stop(handle); return; }
+            if (handle is Voice v) Finish(v);
+        }
+
+        public void Pause(object handle)
+        {
+            if (!_device) { Silent.Pause(handle); return; }
+            if (!(handle is Voice v) || v.finished || v.paused) return;
+            v.paused = true;
+            if (v.looping) Raylib.PauseAudioStream(v.stream); else Raylib.PauseSound(v.alias);
+        }
+
+        public void Resume(object handle)
+        {
+            if (!_device) { Silent.Resume(handle); return; }
+            if (!(handle is Voice v) || v.finished || !v.paused) return;
+            v.paused = false;
+            if (v.looping) Raylib.ResumeAudioStream(v.stream); else Raylib.ResumeSound(v.alias);
+        }
+
+        public bool IsPlaying(object handle)
+        {
+            if (!_device) return Silent.IsPlaying(handle);
+            if (!(handle is Voice v) || v.finished || v.paused) return false;
+            return v.looping || Raylib.IsSoundPlaying(v.alias);
+        }
+
+        public void SetVolume(object handle, float volume)
+        {
+            if (!_device) { Silent.SetVolume(handle, volume); return; }
+            if (!(handle is Voice v) || v.finished) return;
+            if (v.looping) Raylib.SetAudioStreamVolume(v.stream, volume); else Raylib.SetSoundVolume(v.alias, volume);
+        }
+
+        /// <summary>Once a frame: refill the music streams, hand finished effect voices back for reuse.</summary>
+        public void Update()
+        {
+            if (!_device) return;
+            for (int i = _voices.Count - 1; i >= 0; i--)
+            {
+                var v = _voices[i];
+                if (!v.finished && !v.paused)
+                {
+                    if (v.looping) Refill(v);
+                    else if (!Raylib.IsSoundPlaying(v.alias)) Finish(v);
+                }
+                if (v.finished) _voices.RemoveAt(i);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!_device) return;
+            foreach (var v in _voices) Finish(v);
+            _voices.Clear();
+            foreach (var cs in _uploaded)
+            {
+                while (cs.idleAliases.Count > 0) Raylib.UnloadSoundAlias(cs.idleAliases.Pop());
+                Raylib.UnloadSound(cs.sound);
+            }
+            _uploaded.Clear();
+            Raylib.CloseAudioDevice();
+        }
+    }
+}

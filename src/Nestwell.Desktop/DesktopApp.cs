@@ -1,0 +1,148 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Runtime.InteropServices;
+using Nestwell.Desktop.Audio;
+using Nestwell.Desktop.Rasterising;
+using Nestwell.Desktop.Rendering;
+using Nestwell.Engine;
+using Nestwell.Game;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Nestwell.Desktop
+{
+    /// <summary>The window and its loop: input, tick, sound, draw; plus screenshots and the frame log.</summary>
+    public static class DesktopApp
+    {
+        /// <summary>The warm dark tone behind everything.</summary>
+        public static readonly RColor ClearColor = new RColor(38, 28, 24, 255);
+
+        public const int DefaultWidth = 1280, DefaultHeight = 720;
+        /// <summary>The longest frame the game is told about; a stall longer than this is not caught up.</summary>
+        public const float MaxFrameTime = 0.1f;
+
+        /// <summary>Runs the game until the window closes (or the screenshot is written). Returns the exit code.</summary>
+        public static int Run(CommandLine cl)
+        {
+            string dataDir = Path.GetFullPath(cl.dataDir ?? Paths.DefaultDataDir());
+            Directory.CreateDirectory(dataDir);
+            Log.OpenFile(Path.Combine(dataDir, "game.log"));
+            int seed = cl.seed ?? Environment.TickCount;
+            LaunchOptions.Level = cl.level;
+            Log.Info("Nestwell starting: data folder " + dataDir + ", seed " + seed);
+
+            int width = cl.width ?? DefaultWidth, height = cl.height ?? DefaultHeight;
+            bool screenshotRun = cl.screenshot != null;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, "Nestwell");
+            if (!Raylib.IsWindowReady())
+            {
+                Log.Error("the window could not be opened (is there a display?)");
+                return 1;
+            }
+            Raylib.SetWindowMinSize(320, 180);
+            Raylib.SetExitKey(KeyboardKey.Null);     // Escape is the game's back key
+            Raylib.SetTargetFPS(60);
+
+            EngineCore core = null;
+            ViewRenderer renderer = null;
+            var audio = new RaylibAudio(() => core.Clock);
+            var grabber = new ScreenGrabberSlot();
+            core = new EngineCore(new EngineOptions
+            {
+                seed = seed, dataDir = dataDir, audio = audio, screenGrabber = grabber,
+                screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight(),
+            });
+            var fonts = new FontSet(FontSet.DefaultDir);
+            var text = new TextRasterizer(fonts);
+            var sprites = new SpriteRasterizer();
+            renderer = new ViewRenderer(core, sprites, text);
+            grabber.inner = new ScreenGrabber(core, () => renderer, ClearColor);
+            var input = new InputFeed(core);
+            FrameLog frameLog = cl.frameLog != null ? new FrameLog(cl.frameLog) : null;
+
+            try
+            {
+                GameBoot.Configure(core);
+                ShellTest.ShellTestScenes.Register(core);
+                if (cl.scene != null && !core.Scenes.Has(cl.scene))
+                {
+                    Console.Error.WriteLine("unknown scene \"" + cl.scene + "\"; known scenes: " + string.Join(", ", core.Scenes.Names));
+                    return 2;
+                }
+                GameBoot.Enter(core, cl.scene);
+
+                // Ctrl+C or a kill ends the loop like closing the window, so logs and files are finished.
+                using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _stopAsked = true; });
+                using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _stopAsked = true; });
+                // Bytes allocated while drawing, after the first second: zero when every texture is made.
+                long drawAllocations = 0;
+                for (int frame = 1; !Raylib.WindowShouldClose() && !_stopAsked; frame++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    core.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
+                    core.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+                    if (input.Feed()) Raylib.ToggleBorderlessWindowed();
+                    // Screenshots step a fixed 60th of a second, so frame N always shows the same moment.
+                    float dt = screenshotRun ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+                    core.Tick(dt);
+                    core.Audio.Update();
+                    long t1 = Stopwatch.GetTimestamp();
+
+                    long allocated = GC.GetAllocatedBytesForCurrentThread();
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(ClearColor);
+                    renderer.Draw();
+                    Rlgl.DrawRenderBatchActive();
+                    long t2 = Stopwatch.GetTimestamp();
+                    if (frame > 60) drawAllocations += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                    Raylib.EndDrawing();
+
+                    frameLog?.Write(frame, Micros(t1 - t0), Micros(t2 - t1));
+                    if (screenshotRun && frame >= cl.frames)
+                    {
+                        WriteScreenshot(grabber, cl.screenshot);
+                        break;
+                    }
+                }
+                Log.Info(renderer.Stats + ", " + drawAllocations + " bytes allocated while drawing after the first second");
+            }
+            finally
+            {
+                frameLog?.Dispose();
+                core.Shutdown();
+                renderer.Dispose();
+                grabber.inner?.Dispose();
+                audio.Dispose();
+                sprites.Dispose();
+                text.Dispose();
+                Raylib.CloseWindow();
+                Log.Info("Nestwell stopped");
+                Log.CloseFile();
+            }
+            return 0;
+        }
+
+        static volatile bool _stopAsked;
+
+        static long Micros(long stopwatchTicks) => stopwatchTicks * 1_000_000 / Stopwatch.Frequency;
+
+        static void WriteScreenshot(IScreenGrabber grabber, string file)
+        {
+            var img = grabber.Grab();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(file, Png.Encode(img));
+            Log.Info("screenshot written: " + Path.GetFullPath(file) + " (" + img.width + "x" + img.height + ")");
+        }
+
+        /// <summary>The core needs its grabber before the renderer that the grabber draws with exists.</summary>
+        sealed class ScreenGrabberSlot : IScreenGrabber
+        {
+            public ScreenGrabber inner;
+            public RgbImage Grab() => inner?.Grab();
+        }
+    }
+}

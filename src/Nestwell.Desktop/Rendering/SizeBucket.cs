@@ -1,0 +1,42 @@
+using System;
+
+namespace Nestwell.Desktop.Rendering
+{
+    /// <summary>
+    /// Rounds a pixel size up to the next step of a fixed ladder (about 12% apart), so a view that
+    /// grows or shrinks in an animation is rasterised a handful of times, not once a frame.
+    /// </summary>
+    public static class SizeBucket
+    {
+        public const int Smallest = 8;
+        public const int Largest = 4096;
+        public const float Step = 1.12f;
+
+        static readonly int[] Ladder = BuildLadder();
+
+        static int[] BuildLadder()
+        {
+            var steps = new System.Collections.Generic.List<int> { Smallest };
+            while (steps[steps.Count - 1] < Largest)
+            {
+                int prev = steps[steps.Count - 1];
+                steps.Add(Math.Min(Largest, Math.Max(prev + 1, (int)Math.Ceiling(prev * Step))));
+            }
+            return steps.ToArray();
+        }
+
+        /// <summary>The smallest step at or above the size; Smallest for tiny or invalid sizes, Largest at most.</summary>
+        public static int RoundUp(float pixels)
+        {
+            if (!(pixels > Smallest)) return Smallest;
+            if (pixels >= Largest) return Largest;
+            int lo = 0, hi = Ladder.Length - 1;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (Ladder[mid] >= pixels) hi = mid; else lo = mid + 1;
+            }
+            return Ladder[lo];
+        }
+    }
+}

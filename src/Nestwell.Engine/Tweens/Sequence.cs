@@ -1,0 +1,357 @@
+using System;
+using System.Collections.Generic;
+
+namespace Nestwell.Engine.Tweens
+{
+    /// <summary>
+    /// A timeline of tweens and callbacks. Build it in the frame it is made (it starts on the next
+    /// update); once started or placed in another sequence it cannot change.
+    ///
+    /// Its own ease (Linear unless set) warps the whole timeline. Items start in time order (ties
+    /// in the order they were added), and a point passed in a frame fires then even when the
+    /// frame jumps past several. Loops: Restart replays from the start values; Yoyo plays the
+    /// timeline backwards on odd cycles, setting values only (callbacks play on the way forward);
+    /// Incremental plays like Restart.
+    /// </summary>
+    public sealed class Sequence : TweenBase
+    {
+        sealed class Item
+        {
+            public double start;
+            public TweenBase tween;
+            public Action callback;
+            public bool fired;
+        }
+
+        readonly List<Item> _items = new List<Item>();
+        double _length;
+        double _lastAppendStart;
+        int _cycle;
+        double _mark;
+        /// <summary>The eased playhead within the cycle, and the furthest it has got this cycle.</summary>
+        double _q, _reach;
+
+        internal Sequence(TweenManager manager, object target) : base(manager, target, Ease.Linear) { }
+
+        internal override double CycleLength => _length;
+        internal override int CurrentCycle => _cycle;
+
+        // ------------------------------------------------------------------ building
+
+        /// <summary>Adds t after everything already in the sequence.</summary>
+        public Sequence Append(TweenBase t)
+        {
+            double len = Adopt(t);
+            _lastAppendStart = _length;
+            Place(_length, t, null);
+            _length += len;
+            return this;
+        }
+
+        /// <summary>Adds t to start together with the last appended tween.</summary>
+        public Sequence Join(TweenBase t)
+        {
+            double len = Adopt(t);
+            Place(_lastAppendStart, t, null);
+            _length = Math.Max(_length, _lastAppendStart + len);
+            return this;
+        }
+
+        /// <summary>Adds t to start at a time of the sequence's timeline.</summary>
+        public Sequence Insert(float atTime, TweenBase t)
+        {
+            double len = Adopt(t);
+            double at = Math.Max(0, atTime);
+            Place(at, t, null);
+            _length = Math.Max(_length, at + len);
+            return this;
+        }
+
+        /// <summary>Adds t at the start, moving everything else later by its length.</summary>
+        public Sequence Prepend(TweenBase t)
+        {
+            double len = Adopt(t);
+            Shift(len);
+            _items.Insert(0, new Item { start = 0, tween = t });
+            _lastAppendStart = 0;
+            return this;
+        }
+
+        public Sequence AppendInterval(float seconds)
+        {
+            EnsureEditable();
+            _length += Math.Max(0, seconds);
+            return this;
+        }
+
+        public Sequence PrependInterval(float seconds)
+        {
+            EnsureEditable();
+            Shift(Math.Max(0, seconds));
+            return this;
+        }
+
+        public Sequence AppendCallback(Action action)
+        {
+            EnsureEditable();
+            Place(_length, null, action);
+            return this;
+        }
+
+        public Sequence InsertCallback(float atTime, Action action)
+        {
+            EnsureEditable();
+            double at = Math.Max(0, atTime);
+            Place(at, null, action);
+            _length = Math.Max(_length, at);
+            return this;
+        }
+
+        void EnsureEditable()
+        {
+            if (killed) throw new InvalidOperationException("the sequence was killed");
+            if (started || parent != null)
+                throw new InvalidOperationException("a sequence is built before it starts and before it goes into another sequence");
+        }
+
+        /// <summary>Takes t over from the manager; returns the room it needs on the timeline.</summary>
+        double Adopt(TweenBase t)
+        {
+            EnsureEditable();
+            if (t == null) throw new ArgumentNullException(nameof(t));
+            for (var s = this; s != null; s = s.parent)
+                if (s == t) throw new InvalidOperationException("a sequence cannot contain itself");
+            if (t.killed) throw new InvalidOperationException("a killed tween cannot go into a sequence");
+            if (t.started || t.parent != null || t.completed)
+                throw new InvalidOperationException("a tween goes into a sequence before it starts, and into one sequence only");
+            t.parent = this;
+            if (t.loops < 0) t.loops = 1;
+            t.paused = false;
+            manager.Adopted(t);
+            return t.delay + t.CycleLength * t.Loops;
+        }
+
+        /// <summary>Keeps items sorted by start; equal starts stay in the order they were added.</summary>
+        void Place(double at, TweenBase t, Action callback)
+        {
+            int i = _items.Count;
+            while (i > 0 && _items[i - 1].start > at) i--;
+            _items.Insert(i, new Item { start = at, tween = t, callback = callback });
+        }
+
+        void Shift(double by)
+        {
+            foreach (var it in _items) it.start += by;
+            _length += by;
+            _lastAppendStart += by;
+        }
+
+        // ------------------------------------------------------------------ playing
+        // position is where the sequence is shown; _mark is how far it has played (events
+        // included). They differ only while a parent shows it back in time (a yoyo, an ease
+        // that overshoots): then values follow, and nothing plays again until the mark moves on.
+
+        internal override void Seek(double p, bool fire)
+        {
+            if (killed) return;
+            if (TargetGone) { Die(false); return; }
+            if (!started && p + Eps < delay) { position = _mark = Math.Max(0, p); return; }
+            if (p < 0) p = 0;
+            double total = Total;
+            if (p > total) p = total;
+            if (completed || p < _mark - Eps)
+            {
+                ShowAt(p);
+                return;
+            }
+            if (p < _mark) p = _mark; // the same moment: play what is due there
+            double from = _mark;
+            bool wasStarted = started;
+            for (int guard = 0; guard < 1000000 && !killed && !completed; guard++)
+            {
+                double e = NextEventPos(true);
+                if (e > p + Eps) break;
+                StepTo(Math.Max(e, _mark), fire);
+            }
+            if (killed || completed) return;
+            if (p > _mark) StepTo(p, fire);
+            if (fire && !killed && (_mark != from || started != wasStarted)) onUpdate?.Invoke();
+        }
+
+        /// <summary>Plays forward to x, which lies no further than the next event.</summary>
+        void StepTo(double x, bool fire)
+        {
+            if (!started)
+            {
+                if (x + Eps < delay) { position = _mark = x; return; }
+                started = true;
+                _cycle = 0;
+                _q = _reach = 0;
+                if (fire && onStart != null) { onStart(); if (killed) return; }
+            }
+            double D = _length;
+            double cycleStart = delay + _cycle * D, cycleEnd = cycleStart + D;
+            bool atEnd = x + Eps >= cycleEnd;
+            position = _mark = atEnd ? Math.Max(_mark, cycleEnd) : x;
+            bool backwards = Backwards(_cycle);
+            Drive(EasedAt(atEnd ? D : Math.Max(0, x - cycleStart), backwards), fire);
+            if (killed || !atEnd) return;
+            int L = Loops;
+            if (L >= 0 && _cycle + 1 >= L) { Finish(fire); return; }
+            if (fire) { onStepComplete?.Invoke(); if (killed) return; }
+            _cycle++;
+            BeginCycle();
+        }
+
+        bool Backwards(int cycle) => loopType == LoopType.Yoyo && (cycle & 1) == 1;
+
+        /// <summary>The eased playhead for time t into a cycle.</summary>
+        double EasedAt(double t, bool backwards)
+        {
+            double D = _length;
+            if (D <= 0) return 0;
+            double x = t / D;
+            if (backwards) x = 1 - x;
+            return D * Easing.Evaluate(ease, x, overshoot);
+        }
+
+        /// <summary>
+        /// Puts the items at eased playhead q. Going further than this cycle has been, callbacks
+        /// fire as it passes them and children play up to it; anywhere else (the way back of a
+        /// yoyo, the dip of an overshooting ease) children only show their values.
+        /// </summary>
+        void Drive(double q, bool fire)
+        {
+            bool back = q < _q;
+            _q = q;
+            if (q < _reach - Eps || Backwards(_cycle))
+            {
+                ShowItems(q, back);
+                return;
+            }
+            if (q > _reach) _reach = q;
+            double at = _reach;
+            for (int i = 0; i < _items.Count; i++)
+            {
+                var it = _items[i];
+                if (it.callback != null)
+                {
+                    if (it.fired || it.start > at + Eps) continue;
+                    it.fired = true;
+                    if (fire) { it.callback(); if (killed) return; }
+                }
+                else if (!it.tween.killed)
+                {
+                    it.tween.Seek(at - it.start, fire);
+                    if (killed) return;
+                }
+            }
+        }
+
+        /// <summary>Values only. Moving back, later items go first so the earliest start value wins.</summary>
+        void ShowItems(double q, bool back)
+        {
+            int n = _items.Count;
+            for (int k = 0; k < n; k++)
+            {
+                var it = _items[back ? n - 1 - k : k];
+                if (it.tween != null && !it.tween.killed) it.tween.ShowAt(q - it.start);
+            }
+        }
+
+        internal override void ShowAt(double p)
+        {
+            if (killed || !started) return;
+            if (TargetGone) { Die(false); return; }
+            p = Math.Clamp(p, 0, Total);
+            if (p == position) return;
+            position = p;
+            double D = _length;
+            int c;
+            double t;
+            if (p < delay || D <= 0) { c = 0; t = 0; }
+            else
+            {
+                double u = (p - delay) / D;
+                int L = Loops;
+                if (L >= 0 && u >= L - 1e-9) { c = L - 1; t = D; }
+                else
+                {
+                    c = (int)Math.Floor(u);
+                    double x = u - c;
+                    if (x < 1e-9 && c > 0) { c--; x = 1; }
+                    t = x * D;
+                }
+            }
+            double q = EasedAt(t, Backwards(c));
+            bool back = q < _q;
+            _q = q;
+            ShowItems(q, back);
+        }
+
+        void BeginCycle()
+        {
+            if (Backwards(_cycle)) return;
+            for (int i = _items.Count - 1; i >= 0; i--)
+            {
+                var it = _items[i];
+                it.fired = false;
+                it.tween?.Rewind();
+            }
+            _q = _reach = 0;
+        }
+
+        internal override double NextEventPos(bool startIsEvent)
+        {
+            if (killed || completed) return double.PositiveInfinity;
+            if (!started && (startIsEvent || delay > 0 || onStart != null)) return delay;
+            double D = _length;
+            double cycleStart = delay + _cycle * D;
+            if (D <= 0) return cycleStart;
+            double best = cycleStart + D;
+            if (Backwards(_cycle)) return best;
+            double nextQ = double.PositiveInfinity;
+            for (int i = 0; i < _items.Count; i++)
+            {
+                var it = _items[i];
+                if (it.callback != null)
+                {
+                    if (!it.fired && it.start < nextQ) nextQ = it.start;
+                }
+                else if (!it.tween.killed && !it.tween.completed)
+                {
+                    // A child starting later than the sequence starts at an exact moment: its start values depend on it.
+                    double e = it.start + it.tween.NextEventPos(it.start > Eps);
+                    if (e < nextQ) nextQ = e;
+                }
+            }
+            if (nextQ == double.PositiveInfinity) return best;
+            double reach = started ? _reach : 0;
+            double here = started ? _mark : delay;
+            // Due now. (Half the tolerance used when playing, so playing it surely counts it as reached.)
+            if (nextQ <= reach + Eps / 2) return here;
+            double x = Easing.FirstReach(ease, overshoot, nextQ / D, Math.Max(0, here - cycleStart) / D);
+            return Math.Min(best, cycleStart + x * D);
+        }
+
+        internal override void Rewind()
+        {
+            if (killed) return;
+            position = _mark = 0;
+            completed = false;
+            _cycle = 0;
+            _q = _reach = 0;
+            for (int i = _items.Count - 1; i >= 0; i--)
+            {
+                var it = _items[i];
+                it.fired = false;
+                it.tween?.Rewind();
+            }
+        }
+
+        internal override void OnDie()
+        {
+            foreach (var it in _items) it.tween?.Die(false);
+        }
+    }
+}

@@ -18,6 +18,7 @@ namespace Nestwell.Game
                 name.StartsWith("Music/", StringComparison.Ordinal) ? SoundBank.Music(name.Substring(6)) : SoundBank.Make(name);
             core.Scenes.Register(GalleryScene.SceneName, GalleryScene.Build);
             core.Scenes.Register(UiKitScene.SceneName, UiKitScene.Build);
+            core.Scenes.Register(AdDemoScene.SceneName, AdDemoScene.Build);
         }
 
         /// <summary>Opens the named scene (or the default one); an unknown name logs and opens the default.</summary>

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Numerics;
 using Nestwell.Engine;
+using Nestwell.Engine.Tweens;
 using Nestwell.Engine.Widgets;
 
 namespace Nestwell.Game
@@ -13,25 +14,36 @@ namespace Nestwell.Game
         public const float WideAspect = 1.7791667f;
 
         /// <summary>Shows the view at scale 0; after tt grows it to 1.1 x scale in 0.2 s, then settles at scale in 0.2 s.</summary>
-        public static void popScale(View view, float tt, float scale)
+        public static Sequence popScale(View view, float tt, float scale)
         {
             view.localScale = new Vector3(0, 0, 1);
-            ScaleSteps.Run(view, tt, new Vector3(1.1f * scale, 1.1f * scale, 1), new Vector3(scale, scale, scale));
+            var s = Tween.Sequence(view);
+            s.AppendInterval(tt);
+            s.Append(view.TweenScale(new Vector3(1.1f * scale, 1.1f * scale, 1), 0.2f));
+            s.Append(view.TweenScale(new Vector3(scale, scale, scale), 0.2f));
+            return s;
         }
 
         /// <summary>After tt grows the view to 1.1 in 0.2 s, then shrinks it to 0 in 0.2 s; it stays active.</summary>
-        public static void hideScale(View view, float tt) =>
-            ScaleSteps.Run(view, tt, new Vector3(1.1f, 1.1f, 1), new Vector3(0, 0, 1));
+        public static Sequence hideScale(View view, float tt)
+        {
+            var s = Tween.Sequence(view);
+            s.AppendInterval(tt);
+            s.Append(view.TweenScale(new Vector3(1.1f, 1.1f, 1), 0.2f));
+            s.Append(view.TweenScale(new Vector3(0, 0, 1), 0.2f));
+            return s;
+        }
 
         /// <summary>Shows the image white and transparent; after tt fades it in over 0.3 s.</summary>
-        public static void popTrans(Image image, float tt)
+        public static PropertyTween popTrans(Image image, float tt)
         {
             image.color = new Color4(1, 1, 1, 0);
-            FadeStep.Run(image, tt, 0.3f, 1f);
+            return image.TweenFade(1f, 0.3f).SetDelay(tt);
         }
 
         /// <summary>After tt fades the image out over fadeTime.</summary>
-        public static void hideTrans(Image image, float fadeTime, float tt) => FadeStep.Run(image, tt, fadeTime, 0f);
+        public static PropertyTween hideTrans(Image image, float fadeTime, float tt) =>
+            image.TweenFade(0f, fadeTime).SetDelay(tt);
 
         /// <summary>The dialog scale for a screen: 1 up to 16:9, (height x 1280) / (width x 720) beyond.</summary>
         public static float FitScale(int width, int height)
@@ -43,7 +55,7 @@ namespace Nestwell.Game
         public static float FitScale() => FitScale(Screen.width, Screen.height);
 
         /// <summary>Fits a dialog's panel to the screen and pops it in.</summary>
-        public static void FitAndPop(View panel) => popScale(panel, 0, FitScale());
+        public static Sequence FitAndPop(View panel) => popScale(panel, 0, FitScale());
 
         /// <summary>The centred 2:1 rectangle of a screen (x, y from the top-left, width, height).</summary>
         public static (int x, int y, int w, int h) CaptureRect(int width, int height)
@@ -98,54 +110,3 @@ namespace Nestwell.Game
     }
 }
 
-namespace Nestwell.Game
-{
-    /// <summary>Two 0.2 s scale steps with the out-quad ease, after a delay (pop-in and pop-out).</summary>
-    sealed class ScaleSteps : Behaviour
-    {
-        Vector3 _from, _mid, _end; float _delay, _t;
-        const float Step = 0.2f;
-
-        public static void Run(View view, float delay, Vector3 mid, Vector3 end)
-        {
-            view.GetComponent<ScaleSteps>()?.DestroySelf();
-            var s = view.AddComponent<ScaleSteps>();
-            s._delay = delay; s._mid = mid; s._end = end; s._t = -1;
-        }
-
-        protected override void Update()
-        {
-            if (_t < 0) { _t = 0; _from = view.localScale; }
-            _t += Time.deltaTime;
-            float k = _t - _delay;
-            if (k < 0) return;
-            if (k < Step) view.localScale = Vector3.Lerp(_from, _mid, OutQuad(k / Step));
-            else if (k < 2 * Step) view.localScale = Vector3.Lerp(_mid, _end, OutQuad((k - Step) / Step));
-            else { view.localScale = _end; DestroySelf(); }
-        }
-
-        internal static float OutQuad(float t) => 1 - (1 - t) * (1 - t);
-    }
-
-    /// <summary>One alpha fade with the out-quad ease, after a delay.</summary>
-    sealed class FadeStep : Behaviour
-    {
-        Image _image; float _delay, _dur, _to, _from, _t = -1;
-
-        public static void Run(Image image, float delay, float dur, float to)
-        {
-            var f = image.view.AddComponent<FadeStep>();
-            f._image = image; f._delay = delay; f._dur = System.Math.Max(1e-4f, dur); f._to = to;
-        }
-
-        protected override void Update()
-        {
-            if (_t < 0) { _t = 0; _from = _image.color.a; }
-            _t += Time.deltaTime;
-            float k = (_t - _delay) / _dur;
-            if (k < 0) return;
-            _image.color = _image.color.WithAlpha(k >= 1 ? _to : _from + (_to - _from) * ScaleSteps.OutQuad(k));
-            if (k >= 1) DestroySelf();
-        }
-    }
-}

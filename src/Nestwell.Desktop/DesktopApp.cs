@@ -67,7 +67,7 @@ namespace Nestwell.Desktop
             {
                 GameBoot.Configure(core);
                 ShellTest.ShellTestScenes.Register(core);
-                if (cl.scene != null && !core.Scenes.Has(cl.scene))
+                if (cl.scene != null && !core.Scenes.Has(cl.scene) && !core.Resources.HasPrefab(cl.scene))
                 {
                     Console.Error.WriteLine("unknown scene \"" + cl.scene + "\"; known scenes: " + string.Join(", ", core.Scenes.Names));
                     return 2;

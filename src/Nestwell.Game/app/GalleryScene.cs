@@ -8,8 +8,9 @@ namespace Nestwell.Game
 {
     /// <summary>
     /// The developers' gallery: every sprite key of assets/sprites/keys.txt with its name, page by
-    /// page (a key without a file shows the missing-sprite mark and a red name), and a page of
-    /// every sound; clicking a name plays a sound. Left and Right (or the arrows) turn pages.
+    /// page (a key without a file shows the missing-sprite mark and a red name), every sound, and
+    /// every view template ("Screens"); clicking a name plays a sound, or opens the screen over the
+    /// gallery (Escape closes it). Left and Right (or the arrows) turn pages.
     /// </summary>
     public sealed class GalleryScene : Behaviour
     {
@@ -20,7 +21,11 @@ namespace Nestwell.Game
         public readonly List<string> keys = new List<string>();
         public readonly List<string> sounds = new List<string>();
         public int page;
-        public bool showingSounds;
+        public enum Section { Sprites, Sounds, Screens }
+        public Section section;
+        public bool showingSounds => section == Section.Sounds;
+        public readonly List<string> screens = new List<string>();
+        View _opened;
         View _grid;
         Text _title;
 
@@ -48,7 +53,13 @@ namespace Nestwell.Game
             g._grid = grid; g._title = title;
             prev.onClick.AddListener(() => g.Turn(-1));
             next.onClick.AddListener(() => g.Turn(+1));
-            tab.onClick.AddListener(() => { g.showingSounds = !g.showingSounds; g.page = 0; tab.view.Find("label").GetComponent<Text>().text = g.showingSounds ? "Sprites" : "Sounds"; g.Show(); });
+            tab.onClick.AddListener(() =>
+            {
+                g.section = (Section)(((int)g.section + 1) % 3);
+                g.page = 0;
+                tab.view.Find("label").GetComponent<Text>().text = ((Section)(((int)g.section + 1) % 3)).ToString();
+                g.Show();
+            });
             SettingMusic.AddTo(scene);
             g.LoadLists();
             g.Show();
@@ -67,10 +78,13 @@ namespace Nestwell.Game
                 }
             sounds.Clear();
             sounds.AddRange(SoundBank.Names);
+            screens.Clear();
+            screens.AddRange(EngineCore.Require().Resources.PrefabPaths);
+            screens.Sort(StringComparer.Ordinal);
         }
 
         int PerPage => Columns * Rows;
-        int ItemCount => showingSounds ? sounds.Count : keys.Count;
+        int ItemCount => section == Section.Sounds ? sounds.Count : section == Section.Screens ? screens.Count : keys.Count;
         public int PageCount => Math.Max(1, (ItemCount + PerPage - 1) / PerPage);
 
         public void Turn(int by)
@@ -82,6 +96,11 @@ namespace Nestwell.Game
 
         protected override void Update()
         {
+            if (_opened != null && !_opened.destroyed)
+            {
+                if (Keys.BackPressed) _opened.Destroy();
+                return;
+            }
             if (Keys.GetKeyDown(Keys.Right)) Turn(+1);
             if (Keys.GetKeyDown(Keys.Left)) Turn(-1);
         }
@@ -90,13 +109,14 @@ namespace Nestwell.Game
         {
             _grid.DestroyChildren();
             int first = page * PerPage;
-            _title.text = (showingSounds ? "Sounds" : "Sprites") + "  " + (page + 1) + " / " + PageCount;
+            _title.text = section + "  " + (page + 1) + " / " + PageCount;
             for (int i = 0; i < PerPage && first + i < ItemCount; i++)
             {
                 int col = i % Columns, row = i / Columns;
                 var pos = new Vector3((col - (Columns - 1) / 2f) * CellW, ((Rows - 1) / 2f - row) * CellH, 0);
                 // Cells are named by their place on the page: keys hold '/', which paths use.
-                if (showingSounds) SoundCell(i, sounds[first + i], pos);
+                if (section == Section.Sounds) SoundCell(i, sounds[first + i], pos);
+                else if (section == Section.Screens) ScreenCell(i, screens[first + i], pos);
                 else SpriteCell(i, keys[first + i], pos);
             }
         }
@@ -126,6 +146,27 @@ namespace Nestwell.Game
             icon.GetComponent<Image>().raycastTarget = false;
             var name = NameButton(cell, sound, false);
             name.onClick.AddListener(() => AudioManger.getInstance().PlaySound(sound, 0));
+        }
+
+        void ScreenCell(int index, string path, Vector3 pos)
+        {
+            var cell = new View("cell" + index, _grid) { localPosition = pos, size = new Vector2(CellW - 8, CellH - 8) };
+            var well = cell.AddComponent<Image>();
+            well.sprite = Resources.LoadSprite("ui/panel_inner"); well.type = ImageType.Sliced; well.raycastTarget = false;
+            var icon = new View("icon", cell) { localPosition = new Vector3(0, 16, 0), size = new Vector2(64, 64) };
+            var img = icon.AddComponent<Image>();
+            img.sprite = Resources.LoadSprite("ui/icon_settings"); img.raycastTarget = false;
+            var name = NameButton(cell, path.StartsWith("Prefabs/") ? path.Substring(8) : path, false);
+            name.onClick.AddListener(() => Open(path));
+        }
+
+        /// <summary>Opens a view template over the gallery, as a screen would.</summary>
+        public View Open(string path)
+        {
+            AudioManger.getInstance().PlaySound("button", 0);
+            if (_opened != null && !_opened.destroyed) _opened.Destroy();
+            _opened = Resources.Instantiate(path, view);
+            return _opened;
         }
 
         static Button NameButton(View cell, string text, bool missing)

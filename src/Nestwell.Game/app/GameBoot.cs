@@ -21,9 +21,19 @@ namespace Nestwell.Game
             core.Scenes.Register(AdDemoScene.SceneName, AdDemoScene.Build);
         }
 
-        /// <summary>Opens the named scene (or the default one); an unknown name logs and opens the default.</summary>
+        /// <summary>
+        /// Opens the named scene (or the default one); an unknown name logs and opens the default.
+        /// A view template path ("Prefabs/LifeLayer") opens the gallery with that screen over it,
+        /// so any screen can be looked at on its own.
+        /// </summary>
         public static void Enter(EngineCore core, string sceneName)
         {
+            if (sceneName != null && core.Resources.HasPrefab(sceneName))
+            {
+                core.Scenes.LoadScene(GalleryScene.SceneName);
+                core.Scenes.active.root.GetComponent<GalleryScene>().Open(sceneName);
+                return;
+            }
             var name = string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName;
             if (!core.Scenes.Has(name))
             {

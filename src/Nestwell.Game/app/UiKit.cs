@@ -42,6 +42,8 @@ namespace Nestwell.Game
             var label = Label(v, "label", text, size.Y * 0.4f, Color4.White);
             label.view.localPosition = new Vector3(0, size.Y * 0.05f, 0);
             label.outlineWidth = 2; label.outlineColor = OutlineFor(spriteKey);
+            // A button label stays on one line: a long translation shrinks instead of breaking.
+            label.wrap = false;
             return v.AddComponent<Button>();
         }
 

@@ -53,6 +53,21 @@ namespace Nestwell.Tests.App
         }
 
         [Fact]
+        public void The_screens_section_opens_a_view_template_and_escape_closes_it()
+        {
+            h.Click("tab");
+            h.Click("tab");
+            Assert.Equal(GalleryScene.Section.Screens, Gallery.section);
+            Assert.Contains("Prefabs/LifeFull", Gallery.screens);
+            var v = Gallery.Open("Prefabs/LifeFull");
+            Assert.NotNull(v);
+            h.Step(2);
+            h.PressKey(Keys.Escape);
+            h.Step();
+            Assert.True(v.destroyed);
+        }
+
+        [Fact]
         public void The_scene_plays_its_music_loop()
         {
             h.Step(2);

@@ -46,6 +46,7 @@ namespace Nestwell.Engine
             Current = this;
             Scheduler = new Scheduler(Clock);
             Tweens = new Tweens.TweenManager(Clock);
+            Scheduler.now = () => Tweens.Now;
             Random = new RandomSource(options.seed);
             Wall = options.wallClock ?? new SystemWallClock();
             Paths.persistentDataPath = options.dataDir ?? Paths.persistentDataPath;
@@ -102,11 +103,39 @@ namespace Nestwell.Engine
             Clock.Advance(unscaledDt);
             Input.Dispatch();
             RunBehaviours();
-            Scheduler.RunTimers();
+            RunTimedEvents();
             Scheduler.StepRoutines();
-            Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime);
             Scenes.AfterFrame();
             Keyboard.EndFrame();
+        }
+
+        /// <summary>
+        /// Plays the frame's timers and tween events in one time order: tweens are advanced to each
+        /// due timer, the timer fires (seeing its own due time as "now"), and so on to the frame's
+        /// end. So 60 small frames, one long frame and a fast-forward jump run the same events in
+        /// the same order.
+        /// </summary>
+        void RunTimedEvents()
+        {
+            double end = Clock.time, uend = Clock.unscaledTime;
+            double start = end - Clock.deltaTime, ustart = uend - Clock.unscaledDeltaTime;
+            double cursor = start, ucursor = ustart;
+            try
+            {
+                while (true)
+                {
+                    double? due = Scheduler.NextTimerDue();
+                    if (due == null || due.Value > end + 1e-9) break;
+                    double t = Math.Min(Math.Max(due.Value, cursor), end);
+                    double u = Clock.deltaTime > 0 ? ustart + (t - start) / Clock.deltaTime * Clock.unscaledDeltaTime : uend;
+                    Clock.time = t; Clock.unscaledTime = u;
+                    if (t > cursor) Tweens.Update((float)(t - cursor), (float)(u - ucursor));
+                    cursor = t; ucursor = u;
+                    Scheduler.RunTimersDueBy(t);
+                }
+            }
+            finally { Clock.time = end; Clock.unscaledTime = uend; }
+            if (end > cursor || Clock.deltaTime == 0) Tweens.Update((float)(end - cursor), (float)(uend - ucursor));
         }
 
         void RunBehaviours()

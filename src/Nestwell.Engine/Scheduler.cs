@@ -111,25 +111,27 @@ namespace Nestwell.Engine
     public sealed class Scheduler
     {
         readonly GameClock _clock;
+        /// <summary>The moment being played: inside a tween callback, the exact time of its event.</summary>
+        public Func<double> now;
         readonly List<TimerHandle> _timers = new List<TimerHandle>();
         readonly List<Routine> _routines = new List<Routine>();
         long _order;
 
-        public Scheduler(GameClock clock) { _clock = clock; }
+        public Scheduler(GameClock clock) { _clock = clock; now = () => _clock.time; }
 
         public int TimerCount => _timers.Count;
         public int RoutineCount => _routines.Count;
 
         public TimerHandle After(Behaviour owner, float delay, Action action)
         {
-            var t = new TimerHandle { owner = owner, due = _clock.time + Math.Max(0, delay), action = action, order = _order++ };
+            var t = new TimerHandle { owner = owner, due = now() + Math.Max(0, delay), action = action, order = _order++ };
             _timers.Add(t);
             return t;
         }
 
         public TimerHandle Every(Behaviour owner, float delay, float rate, Action action)
         {
-            var t = new TimerHandle { owner = owner, due = _clock.time + Math.Max(0, delay), rate = Math.Max(rate, 1e-4f), repeat = true, action = action, order = _order++ };
+            var t = new TimerHandle { owner = owner, due = now() + Math.Max(0, delay), rate = Math.Max(rate, 1e-4f), repeat = true, action = action, order = _order++ };
             _timers.Add(t);
             return t;
         }
@@ -156,7 +158,10 @@ namespace Nestwell.Engine
         public void CancelOwner(Behaviour owner) { CancelTimers(owner); StopRoutines(owner); }
 
         /// <summary>Fires every timer due by now, earliest first (ties in creation order).</summary>
-        public void RunTimers()
+        public void RunTimers() => RunTimersDueBy(_clock.time);
+
+        /// <summary>Fires every timer due by the given game time, earliest first (ties in creation order).</summary>
+        public void RunTimersDueBy(double time)
         {
             while (true)
             {
@@ -164,7 +169,7 @@ namespace Nestwell.Engine
                 for (int i = 0; i < _timers.Count; i++)
                 {
                     var t = _timers[i];
-                    if (t.cancelled || t.due > _clock.time + 1e-9) continue;
+                    if (t.cancelled || t.due > time + 1e-9) continue;
                     if (next == null || t.due < next.due || (t.due == next.due && t.order < next.order)) next = t;
                 }
                 if (next == null) break;
@@ -187,6 +192,15 @@ namespace Nestwell.Engine
                 r.Step(_clock);
             }
             _routines.RemoveAll(r => r.done);
+        }
+
+        /// <summary>Earliest due time of a live timer, if any.</summary>
+        public double? NextTimerDue()
+        {
+            double? best = null;
+            foreach (var t in _timers)
+                if (!t.cancelled && (best == null || t.due < best)) best = t.due;
+            return best;
         }
 
         /// <summary>Earliest known game time at which a timer or a routine wait ends.</summary>

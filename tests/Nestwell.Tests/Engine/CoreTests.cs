@@ -137,6 +137,41 @@ namespace Nestwell.Tests.Engine
         }
     }
 
+    public class TimedEventOrderTests
+    {
+        sealed class Owner : Behaviour { }
+
+        /// <summary>A timer at 0.51 s, a tween callback at 0.50 s that starts a 0.1 s timer, and
+        /// a timer at 0.605 s: played by frames, in one long frame, or fast-forwarded, they run in
+        /// time order and the timer made in the callback counts from 0.50 s.</summary>
+        static List<string> Run(Action<Harness> play)
+        {
+            using var h = new Harness();
+            h.core.Scenes.Register("t", s => { });
+            h.core.Scenes.LoadScene("t");
+            var owner = new View("o", h.core.Scenes.active.root).AddComponent<Owner>();
+            var order = new List<string>();
+            owner.Invoke(() => order.Add("timer 0.51"), 0.51f);
+            owner.Invoke(() => order.Add("timer 0.605"), 0.605f);
+            Nestwell.Engine.Tweens.Tween.DelayedCall(0.5f, () =>
+            {
+                order.Add("tween 0.50");
+                owner.Invoke(() => order.Add("timer from tween " + Math.Round(Time.timeAsDouble, 3)), 0.1f);
+            });
+            play(h);
+            return order;
+        }
+
+        [Fact]
+        public void Timers_and_tween_callbacks_run_in_time_order_however_the_frames_fall()
+        {
+            var expected = new[] { "tween 0.50", "timer 0.51", "timer from tween 0.6", "timer 0.605" };
+            Assert.Equal(expected, Run(h => h.Advance(1f)));
+            Assert.Equal(expected, Run(h => { h.Step(); h.core.Tick(1f); }));
+            Assert.Equal(expected, Run(h => h.FastForward(1f)));
+        }
+    }
+
     public class ViewTreeTests : IDisposable
     {
         readonly Harness h = new Harness();

@@ -23,6 +23,10 @@ namespace Nestwell.Tests.Audio
             "m_ice_machine", "m_ice", "m_exchange", "m_energy", "m_duck", "m_drop", "m_cage", "guide", "grass",
             "game_fly_end", "furniture_chose", "furniture_buy", "combine2", "combine1", "color_color", "col_col",
             "col_bomb", "bomb_bomb", "bomb",
+            // the board's blockers, obstacles, boosters and praise
+            "m_collect", "m_dengpao", "m_giftbox", "m_rubber", "m_cake", "m_bubble_machine", "m_washing",
+            "m_jerry1", "m_jelly", "m_pingzi", "m_grassbag", "m_stone", "m_tool2", "m_tool3", "m_tool4",
+            "m_good", "m_nice", "m_great", "m_excellent",
         };
 
         public static IEnumerable<object[]> EverySound => GameSounds.Select(n => new object[] { n });
@@ -217,7 +221,7 @@ namespace Nestwell.Tests.Audio
         [InlineData("match0")]
         [InlineData("match9")]
         [InlineData("music_home")]
-        [InlineData("m_collect")]
+        [InlineData("m_collected")]
         [InlineData(null)]
         public void An_unknown_name_gives_no_clip(string name)
         {

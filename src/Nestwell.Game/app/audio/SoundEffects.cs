@@ -257,6 +257,40 @@ namespace Nestwell.Game
             new Recipe("bomb_bomb", 0.9, m => m.Boom(0, 1.3, 90).Boom(0.07, 1.0, 60, 0.8).Noise(0, 1.4, 0.5, new Env(0.05, 0.45, 0.5), 500, 80, 0.7, Band.Low).Reverb(0.4, 0.2)),
             // An area clear.
             new Recipe("bomb", 0.85, m => m.Boom(0, 0.7, 110).Reverb(0.3, 0.15)),
+
+            // Board sounds of the blockers, obstacles, boosters and praise.
+            // A collected piece lands in the target panel: a soft bright tick.
+            new Recipe("m_collect", 0.45, m => m.Pop(0, 900, 1400, 0.05).Chime(0.02, N("A6"), 0.5, 0.12)),
+            // The lamp lights up: a glassy click and a warm hum.
+            new Recipe("m_dengpao", 0.55, m => m.Knock(0, 2200, 0.6, 0.02).Tone(0.02, 0.3, 220, 0.4, new Env(0.05, 0.1, 0.15), Wave.Warm, lowpass: 1500).Chime(0.03, N("E6"), 0.5, 0.2)),
+            // A gift box layer tears open.
+            new Recipe("m_giftbox", 0.6, m => m.Noise(0, 0.12, 0.7, Env.Perc(0.06), 2500, q: 1.2).Pop(0.08, 500, 900, 0.06).Sparkle(0.1, 4, 0.05, 0.35)),
+            // A rubber wrap snaps.
+            new Recipe("m_rubber", 0.55, m => m.Tone(0, 0.12, 420, 0.8, Env.Perc(0.06), Wave.Triangle, toHz: 160).Knock(0, 900, 0.4, 0.02)),
+            // A cake slice comes off.
+            new Recipe("m_cake", 0.55, m => m.Noise(0, 0.08, 0.6, Env.Perc(0.04), 1200, q: 1).Pop(0.03, 400, 650, 0.07).Chime(0.06, N("C6"), 0.4, 0.15)),
+            // The bubble machine blows a bubble.
+            new Recipe("m_bubble_machine", 0.55, m => m.Tone(0, 0.18, 300, 0.7, new Env(0.02, 0.05, 0.1), Wave.Sine, toHz: 900).Pop(0.15, 900, 1500, 0.05)),
+            // The cloth rack spins and washes.
+            new Recipe("m_washing", 0.55, m => m.Whoosh(0, 0.5, 500, 1500, 0.6, 1.2).Noise(0.05, 0.45, 0.3, new Env(0.1, 0.2, 0.15), 900, q: 1.5).Reverb(0.3, 0.2)),
+            // A jelly layer wobbles away.
+            new Recipe("m_jerry1", 0.5, m => m.Tone(0, 0.2, 260, 0.8, Env.Perc(0.1), Wave.Sine, toHz: 180, vibrato: 1.5, vibratoRate: 14)),
+            new Recipe("m_jelly", 0.55, m => m.Tone(0, 0.25, 300, 0.8, Env.Perc(0.12), Wave.Sine, toHz: 150, vibrato: 2, vibratoRate: 12).Pop(0.02, 500, 800, 0.05)),
+            // A bottle is collected: a glassy clink.
+            new Recipe("m_pingzi", 0.55, m => m.Bell(0, 1800, 0.8, 0.2, ratio: 2.7, index: 1.2).Bell(0.04, 2400, 0.5, 0.15, ratio: 2.7, index: 1)),
+            // A grass bag bursts and seeds scatter.
+            new Recipe("m_grassbag", 0.55, m => m.Pop(0, 300, 500, 0.07).Noise(0.03, 0.2, 0.5, Env.Perc(0.1), 3000, q: 1).Sparkle(0.08, 3, 0.05, 0.3)),
+            // A stone cracks.
+            new Recipe("m_stone", 0.65, m => m.Knock(0, 300, 1, 0.06).Noise(0, 0.15, 0.7, Env.Perc(0.07), 1500, q: 1.1).Knock(0.05, 220, 0.6, 0.07)),
+            // The in-level boosters: cross, bomb maker, pinwheel.
+            new Recipe("m_tool2", 0.7, m => m.Whoosh(0, 0.3, 500, 4000, 0.7, 1.5).Whoosh(0.05, 0.3, 4000, 500, 0.6, 1.5).Knock(0.25, 900, 0.5, 0.03)),
+            new Recipe("m_tool3", 0.75, m => m.Tone(0, 0.25, 200, 0.7, new Env(0.02, 0.1, 0.1), Wave.Warm, toHz: 600).Boom(0.2, 0.5, 120, 0.7)),
+            new Recipe("m_tool4", 0.65, m => m.Whoosh(0, 0.6, 800, 2500, 0.6, 1.3).Tone(0, 0.6, 500, 0.3, new Env(0.1, 0.3, 0.2), Wave.Triangle, vibrato: 3, vibratoRate: 8).Sparkle(0.3, 5, 0.06, 0.3)),
+            // Praise for long cascades, rising in brightness.
+            new Recipe("m_good", 0.6, m => m.Arp(0, 0.06, 0.8, 0.25, "C5", "E5")),
+            new Recipe("m_nice", 0.62, m => m.Arp(0, 0.06, 0.8, 0.3, "D5", "F#5", "A5")),
+            new Recipe("m_great", 0.65, m => m.Arp(0, 0.06, 0.8, 0.35, "E5", "G#5", "B5", "E6").Sparkle(0.2, 4, 0.05, 0.3)),
+            new Recipe("m_excellent", 0.7, m => m.Arp(0, 0.05, 0.9, 0.4, "C5", "E5", "G5", "C6", "E6").Sparkle(0.2, 8, 0.05, 0.35).Reverb(0.45, 0.3)),
         };
 
         internal static readonly IReadOnlyList<string> Names = Array.ConvertAll(All, r => r.name);

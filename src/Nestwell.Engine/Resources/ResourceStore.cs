@@ -140,7 +140,7 @@ namespace Nestwell.Engine
                 if (file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 {
                     var b = new byte[24];
-                    using (var fs = File.OpenRead(file)) fs.Read(b, 0, 24);
+                    using (var fs = File.OpenRead(file)) fs.ReadExactly(b, 0, 24);
                     int w = (b[16] << 24) | (b[17] << 16) | (b[18] << 8) | b[19];
                     int h = (b[20] << 24) | (b[21] << 16) | (b[22] << 8) | b[23];
                     return (w, h);

@@ -72,7 +72,8 @@ namespace Nestwell.Desktop
                     Console.Error.WriteLine("unknown scene \"" + cl.scene + "\"; known scenes: " + string.Join(", ", core.Scenes.Names));
                     return 2;
                 }
-                GameBoot.Enter(core, cl.scene);
+                if (cl.level != null) GameBoot.StartLevel(core, cl.level.Value);
+                else GameBoot.Enter(core, cl.scene);
 
                 // Ctrl+C or a kill ends the loop like closing the window, so logs and files are finished.
                 using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _stopAsked = true; });

@@ -19,6 +19,22 @@ namespace Nestwell.Game
             core.Scenes.Register(GalleryScene.SceneName, GalleryScene.Build);
             core.Scenes.Register(UiKitScene.SceneName, UiKitScene.Build);
             core.Scenes.Register(AdDemoScene.SceneName, AdDemoScene.Build);
+            GameScene.Register(core);
+        }
+
+        /// <summary>The scene where a level is played.</summary>
+        public const string LevelScene = "game";
+
+        /// <summary>
+        /// Starts level n the way the editor's test play does: the level to play and the player's
+        /// level both become n, the save is written, and the level scene opens.
+        /// </summary>
+        public static void StartLevel(EngineCore core, int level)
+        {
+            Global.curLevel = level;
+            SaveManager.Instance.GetWalletData().gameLevel = level;
+            SaveManager.Instance.SaveGameData();
+            Enter(core, LevelScene);
         }
 
         /// <summary>

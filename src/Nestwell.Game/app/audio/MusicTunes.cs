@@ -21,7 +21,7 @@ namespace Nestwell.Game
         public Song(string name, double bpm, int bars, string chords)
         {
             this.bpm = bpm; this.bars = bars;
-            mix = new Mix(Rng.SeedOf("music_" + name));
+            mix = new Mix(NoiseRng.SeedOf("music_" + name));
             foreach (var c in Tokens(chords)) _chords.Add(Chord(c));
             if (_chords.Count != bars) throw new ArgumentException("one chord per bar: " + name);
         }

@@ -307,7 +307,7 @@ namespace Nestwell.Game
         internal static float[] Render(string name)
         {
             if (name == null || !ByName.TryGetValue(name, out var r)) return null;
-            var m = new Mix(Rng.SeedOf(name));
+            var m = new Mix(NoiseRng.SeedOf(name));
             r.build(m);
             return m.Finish(r.peak);
         }

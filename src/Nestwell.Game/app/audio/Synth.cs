@@ -51,10 +51,10 @@ namespace Nestwell.Game
     }
 
     /// <summary>Seeded xorshift noise: every render of a sound is the same, run after run.</summary>
-    internal sealed class Rng
+    internal sealed class NoiseRng
     {
         uint _s;
-        public Rng(uint seed) { _s = seed == 0 ? 0x9E3779B9u : seed; }
+        public NoiseRng(uint seed) { _s = seed == 0 ? 0x9E3779B9u : seed; }
         public uint Next() { _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5; return _s; }
         /// <summary>Uniform in -1..1.</summary>
         public float Signed() => (float)(Next() / 2147483648.0 - 1.0);
@@ -104,9 +104,9 @@ namespace Nestwell.Game
         float[] _buf = new float[Rate / 2];
         float[] _env = new float[Rate];
         int _length;
-        public readonly Rng rng;
+        public readonly NoiseRng rng;
 
-        public Mix(uint seed) { rng = new Rng(seed); }
+        public Mix(uint seed) { rng = new NoiseRng(seed); }
 
         static readonly double[] SoftHarmonics = { 0, 1, 0.32, 0.12, 0.05 };
 

@@ -1,0 +1,377 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Nestwell.Engine;
+using Nestwell.Engine.Tweens;
+using Nestwell.Engine.Widgets;
+
+namespace Nestwell.Game
+{
+    /// <summary>The special a tile carries.</summary>
+    public enum SpecialType
+    {
+        No_Clear = 0,
+        Row_Clear = 1,
+        Col_Clear = 2,
+        Area_Clear = 3,
+        Color_Clear = 4,
+        Fly_Clear = 5,
+    }
+
+    /// <summary>The four swipe directions.</summary>
+    public enum Direction
+    {
+        Left = 1,
+        Down = 2,
+        Right = 3,
+        Up = 4,
+    }
+
+    /// <summary>
+    /// One tile on the board: a plain colour, a special or a tile-like blocker. It knows its cell,
+    /// kind, type and level and the covers lying on it, and plays its own fall from the steps the
+    /// refill recorded. It decides nothing about the board: the controller and its helpers read and
+    /// write its fields directly.
+    /// </summary>
+    public sealed class BaseBox : Behaviour
+    {
+        /// <summary>Kinds (m_kind).</summary>
+        public const int KindPlain = 0, KindBall = 1, KindJelly = 2, KindSoup = 3, KindGrassBag = 4,
+            KindTimeBomb = 5, KindDuck = 6, KindStone = 7, KindJamPot = 8, KindGiftBox = 10;
+
+        /// <summary>Types (m_type) besides the colours 1..6.</summary>
+        public const int TypeBall = 7, TypeBlocker = 8, TypeSpecial = -1;
+
+        const float Cell = 80f;
+
+        public Sprite[] boxSps;
+        public Image m_texture;
+        public Image m_rubber;
+        public int m_type;
+        public int m_row, m_col;
+        public int m_kind;
+        public int m_level;
+        public int rubberLv;
+        public int iceLv;
+        public bool m_isBubble;
+        public bool m_bContract;
+        public SpecialType m_specialType = SpecialType.No_Clear;
+        public bool m_moving;
+        public bool m_aim;
+        public readonly List<Vector2> arrayOfPoint = new List<Vector2>();
+        public Sequence m_moveTween;
+        public bool m_canRecover;
+        public View numTxt;
+
+        /// <summary>The tile's clip player: whether it is switched on and the clip it plays last
+        /// (the skeletal clips are drawn by the effect layer; the tile only records which one runs).</summary>
+        public bool clipOn;
+        public string clipName;
+
+        /// <summary>The controller whose colour bag this tile draws from and returns to.</summary>
+        public GameControl control;
+
+        /// <summary>
+        /// Builds a fresh tile view (the tile template): a 80 x 80 view with the picture child
+        /// "texture" and the hidden cover child "rubber".
+        /// </summary>
+        public static BaseBox Create(View parent, Vector3 localPosition, GameControl control)
+        {
+            var v = new View("box", parent) { localPosition = localPosition, size = new Vector2(Cell, Cell) };
+            var tex = new View("texture", v) { size = new Vector2(Cell, Cell) };
+            var img = tex.AddComponent<Image>();
+            img.raycastTarget = false;
+            var cover = new View("rubber", v) { size = new Vector2(Cell, Cell) };
+            var rub = cover.AddComponent<Image>();
+            rub.raycastTarget = false;
+            cover.SetActive(false);
+            var box = v.AddComponent<BaseBox>();
+            box.m_texture = img;
+            box.m_rubber = rub;
+            box.control = control;
+            box.boxSps = new Sprite[6];
+            for (int i = 0; i < 6; i++) box.boxSps[i] = Resources.LoadSprite("m3game/box/box" + (i + 1));
+            return box;
+        }
+
+        // ---- Initialisers ----
+
+        public void InitRandom(int r, int c)
+        {
+            SetCell(r, c);
+            m_canRecover = true;
+            m_type = control.GetBoxType();
+            if (m_type <= 6) SetPicture(boxSps[m_type - 1], false);
+            else if (m_type == TypeBall) InitQiu(r, c);
+            else InitPingZi();
+        }
+
+        public void InitType(int r, int c, int t, int spType)
+        {
+            SetCell(r, c);
+            m_type = t;
+            if (t == TypeBlocker) InitPingZi();
+            else if (t == TypeBall) InitQiu(r, c);
+            else
+            {
+                if (t >= 1 && t <= 6) SetPicture(boxSps[t - 1], false);
+                if (spType > 0 && t <= 6) SetSpecial((SpecialType)spType);
+            }
+        }
+
+        public void InitQiu(int r, int c)
+        {
+            SetCell(r, c);
+            m_kind = KindBall;
+            m_type = TypeBall;
+            SetPicture("m3game/box/box_qiu", true);
+        }
+
+        /// <summary>Only the bottle picture; kind and type stay as they are.</summary>
+        public void InitPingZi() => SetPicture("m3game/box/box_pingzi", true);
+
+        public void InitJelly(int r, int c, int lv) { InitLayered(r, c, KindJelly, lv); SetJelly(); }
+        public void InitGrassBag(int r, int c, int lv) { InitLayered(r, c, KindGrassBag, lv); SetBagLevel(); }
+        public void InitGuojiang(int r, int c, int lv) { InitLayered(r, c, KindJamPot, lv); SettGuojiangLevel(); }
+        public void InitGiftBox(int r, int c, int lv) { InitLayered(r, c, KindGiftBox, lv); SetPicture("m3game/box/GIFT_BOX" + lv, true); }
+
+        public void InitSoup(int r, int c)
+        {
+            SetCell(r, c);
+            m_kind = KindSoup;
+            m_type = TypeBlocker;
+            SetPicture("m3game/box/DIAMOND", false);
+        }
+
+        /// <summary>A duck; tt is not used.</summary>
+        public void InitDuck(int r, int c, int tt)
+        {
+            SetCell(r, c);
+            m_kind = KindDuck;
+            m_type = TypeBlocker;
+            SetPicture("m3game/box/wa", true);
+        }
+
+        public void InitStone(int r, int c, int type, int lv)
+        {
+            SetCell(r, c);
+            m_kind = KindStone;
+            m_type = type;
+            m_level = lv;
+            SetStone();
+        }
+
+        public void InitTimeBomb(int r, int c, int type)
+        {
+            SetCell(r, c);
+            m_kind = KindTimeBomb;
+            m_type = type;
+            m_level = 9;
+            SetPicture("m3game/box/bomb_" + type, true);
+            var txt = new View("txt", m_texture.view) { localPosition = Vector3.Zero, localScale = Vector3.One };
+            var num = txt.AddComponent<Image>();
+            num.raycastTarget = false;
+            num.sprite = Resources.LoadSprite("m3game/num/9");
+            num.SetNativeSize();
+            numTxt = txt;
+        }
+
+        public void SetSpecial(SpecialType spType)
+        {
+            m_specialType = spType;
+            m_type = TypeSpecial;
+            string pic, clip;
+            switch (spType)
+            {
+                case SpecialType.Row_Clear: pic = "box_row"; clip = "line_row"; break;
+                case SpecialType.Col_Clear: pic = "box_col"; clip = "line_col"; break;
+                case SpecialType.Area_Clear: pic = "box_bomb"; clip = "color_idle"; break;
+                case SpecialType.Color_Clear: pic = "box_color"; clip = "color_idle"; break;
+                case SpecialType.Fly_Clear: pic = "box_fly"; clip = "color_idle"; break;
+                default: return;
+            }
+            SetPicture("m3game/box/" + pic, false);
+            PlayClip(clip);
+        }
+
+        // ---- Level and cover updates (the callers change the counters first) ----
+
+        public void SetJelly() { if (m_level > 0) SetPicture("m3game/box/fens" + m_level, true); }
+        public void SetBagLevel() { if (m_level > 0) SetPicture("m3game/box/JAM_BAG" + m_level, false); }
+        public void SettGuojiangLevel() { if (m_level > 0) SetPicture("m3game/box/guojiang" + m_level, false); }
+
+        public void SetStone()
+        {
+            if (m_level <= 0) return;
+            if (m_type == 1) SetPicture("m3game/box/stone" + m_level, true);
+            else SetPicture("m3game/box/caom" + m_level, false);
+        }
+
+        public void DoGiftBox()
+        {
+            if (m_level <= 0) return;
+            SetPicture("m3game/box/GIFT_BOX" + m_level, true);
+            var tv = m_texture.view;
+            Tween.Sequence(tv)
+                .Append(tv.TweenScale(1.2f, 0.15f))
+                .Append(tv.TweenScale(1f, 0.15f));
+        }
+
+        public void SetTimeBomb()
+        {
+            if (numTxt == null || m_level <= 0) return;
+            var img = numTxt.GetComponent<Image>();
+            img.sprite = Resources.LoadSprite("m3game/num/" + m_level);
+            img.SetNativeSize();
+            numTxt.localScale = new Vector3(1.2f, 1.2f, 1);
+        }
+
+        public void SetIce(int lv)
+        {
+            if (lv <= 0) { m_rubber.view.SetActive(false); return; }
+            m_rubber.view.SetActive(true);
+            iceLv = lv;
+            m_rubber.sprite = Resources.LoadSprite("m3game/box/obj_ice_" + lv);
+        }
+
+        public void SetRubber(int lv)
+        {
+            if (lv <= 0) { m_rubber.view.SetActive(false); return; }
+            m_rubber.view.SetActive(true);
+            rubberLv = lv;
+            m_rubber.sprite = Resources.LoadSprite("m3game/box/ICE" + lv);
+        }
+
+        public void SetBubble()
+        {
+            m_rubber.view.SetActive(true);
+            m_rubber.sprite = Resources.LoadSprite("m3game/box/bubble1");
+            m_isBubble = true;
+        }
+
+        /// <summary>The shimmer of a tile caught by a colour special.</summary>
+        public void ColorShare()
+        {
+            PlayClip("color_share");
+            if (m_type >= 1 && m_type <= 6) SetPicture("m3game/box/box" + m_type + "_1", false);
+        }
+
+        // ---- Fall animation ----
+
+        /// <summary>
+        /// Plays the recorded fall steps and clears them; returns the seconds until the tile lands
+        /// (the landing bounce not counted), 0 when nothing was recorded.
+        /// </summary>
+        public float Move()
+        {
+            if (arrayOfPoint.Count == 0) return 0f;
+            m_moving = true;
+            var seq = Tween.Sequence(view);
+            float total = 0f;
+            bool pending = false;
+            float d = 0f, t = 0.1f, s = 0.1f;
+            foreach (var step in arrayOfPoint)
+            {
+                float dx = step.X, dy = step.Y;
+                if (dx == 0 && dy == 0)
+                {
+                    seq.AppendInterval(0.12f);
+                    total += 0.12f;
+                    continue;
+                }
+                if (dx == 0 && dy < 0)
+                {
+                    t += s * Math.Abs(dy);
+                    d -= Cell * Math.Abs(dy);
+                    s *= 0.9f;
+                    pending = true;
+                    continue;
+                }
+                if (pending)
+                {
+                    AppendFall(seq, d, t, 0.1f);
+                    total += t;
+                    t = 0; d = 0;
+                }
+                if (dy == -1 && Math.Abs(dx) <= 1)
+                {
+                    seq.Append(view.TweenMoveBy(new Vector3(Cell * dx, -Cell, 0), 0.13f).SetEase(Ease.InSine));
+                    total += 0.13f;
+                    s = 0.1f;
+                }
+                else
+                {
+                    // Teleport: sink into the entrance, reappear one cell above the exit and drop in.
+                    seq.Append(view.TweenMoveBy(new Vector3(0, -Cell, 0), s).SetEase(Ease.InSine));
+                    seq.Join(m_texture.TweenFade(0f, s).SetEase(Ease.InSine));
+                    seq.Append(view.TweenMoveBy(new Vector3(Cell * dx, Cell * (dy + 2), 0), 0f));
+                    seq.Append(view.TweenMoveBy(new Vector3(0, -Cell, 0), s).SetEase(Ease.InSine));
+                    seq.Join(m_texture.TweenFade(1f, s).SetEase(Ease.InSine));
+                    total += 2 * s;
+                }
+                pending = false;
+            }
+            if (pending)
+            {
+                AppendFall(seq, d, t, 0.08f);
+                total += t;
+            }
+            seq.AppendCallback(() =>
+            {
+                AudioManger.getInstance().PlaySound("m_drop", 0);
+                m_moving = false;
+            });
+            seq.Append(view.TweenMoveBy(new Vector3(0, -4, 0), 0.1f));
+            seq.Append(view.TweenMoveBy(new Vector3(0, 6, 0), 0.1f));
+            seq.Append(view.TweenMoveBy(new Vector3(0, -2, 0), 0.1f));
+            arrayOfPoint.Clear();
+            m_moveTween = seq;
+            return total;
+        }
+
+        void AppendFall(Sequence seq, float d, float time, float fadeTime)
+        {
+            seq.Append(view.TweenMoveBy(new Vector3(0, d, 0), time).SetEase(Ease.InSine));
+            seq.Join(m_texture.TweenFade(1f, fadeTime).SetEase(Ease.InSine));
+        }
+
+        public void StopMove()
+        {
+            if (m_moveTween != null && m_moveTween.IsActive) m_moveTween.Kill();
+            m_moveTween = null;
+        }
+
+        protected override void OnDestroy()
+        {
+            StopMove();
+            if (m_canRecover && control != null) control.RecoverBoxType(m_type);
+        }
+
+        // ---- helpers ----
+
+        void SetCell(int r, int c) { m_row = r; m_col = c; }
+
+        void InitLayered(int r, int c, int kind, int lv)
+        {
+            SetCell(r, c);
+            m_kind = kind;
+            m_type = TypeBlocker;
+            m_level = lv;
+        }
+
+        void SetPicture(string key, bool nativeSize) => SetPicture(Resources.LoadSprite(key), nativeSize);
+
+        void SetPicture(Sprite sprite, bool nativeSize)
+        {
+            m_texture.sprite = sprite;
+            if (nativeSize) m_texture.SetNativeSize();
+            else m_texture.view.size = new Vector2(Cell, Cell);
+        }
+
+        void PlayClip(string clip)
+        {
+            clipOn = true;
+            clipName = clip;
+        }
+    }
+}

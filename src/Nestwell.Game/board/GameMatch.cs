@@ -1,0 +1,572 @@
+using System;
+using System.Numerics;
+using Nestwell.Engine;
+using Nestwell.Engine.Tweens;
+
+namespace Nestwell.Game
+{
+    /// <summary>
+    /// Decides which tiles form matches and what they become. It reads the tiles in Box_Arr and
+    /// writes the cell statuses (3 clear, 4..10 creation marks), the blocker hits in ObsStatus_Arr
+    /// and the grass in GrassBg_Arr; it keeps no state of its own.
+    ///
+    /// Two situations place specials differently: after a swap the special is born in the cell the
+    /// swapped tile moved into (<see cref="MatchItem"/>); after a refill it is born at a fixed place
+    /// in the run (<see cref="MatchAll"/>, which visits left ends and bottom ends first). During the
+    /// clear pass the matched tiles are pulled into the creating cell (contraction) and that tile
+    /// turns into its special (<see cref="MakeCombine"/>). The possible-move search is in
+    /// GameMatch.MoveSearch.cs.
+    /// </summary>
+    public sealed partial class GameMatch
+    {
+        /// <summary>Placement cases of <see cref="BuildEff"/>: the creation mark each one makes,
+        /// except the vertical ball run, which makes mark 10 like the horizontal one.</summary>
+        public const int Eff_Square = 4, Eff_RowFour = 5, Eff_ColFour = 6, Eff_Cross = 7,
+            Eff_RowFive = 8, Eff_ColFive = 9, Eff_RowBall = 10, Eff_ColBall = 11;
+
+        /// <summary>Target kinds counted by a contraction.</summary>
+        const int TargetBall = 11, TargetBubble = 18;
+
+        public readonly GameControl gameControl;
+
+        public GameMatch(GameControl control) { gameControl = control; }
+
+        // The blocker helper is created after this one, so it is looked up when needed.
+        GameDoObj gameDoObj => gameControl.gameDoObj;
+
+        // ---- Partners and runs ----
+
+        /// <summary>
+        /// Whether (r, c) is a match partner of type t and kind k: a tile on the board of that type
+        /// and kind (only plain tiles and balls, types 0..7), not falling, without rubber and not
+        /// under a bubble blocker. Ice, a bubble on the tile or a cage do not matter.
+        /// </summary>
+        public bool CheckSame(int r, int c, int t, int k)
+        {
+            var gc = gameControl;
+            if (r < 0 || r >= gc.Row_InMap || c < 0 || c >= gc.Col_InMap) return false;
+            if (t < 0 || t > 7 || k < 0 || k > 1) return false;
+            var box = gc.Box_Arr[r][c];
+            if (box == null || box.m_moving || box.rubberLv > 0) return false;
+            if (box.m_type != t || box.m_kind != k) return false;
+            return gc.PaoPao_Arr[r][c] == null;
+        }
+
+        /// <summary>Length of the horizontal run through (r, c); 0 when the cell holds no tile of type
+        /// 0..7. With mark, the partners of the run are marked for clearing.</summary>
+        public int MatchX(int r, int c, bool mark = false)
+        {
+            var box = TileAt(r, c);
+            if (box == null || box.m_type < 0 || box.m_type > 7) return 0;
+            int t = box.m_type, k = box.m_kind;
+            int from = r, to = r;
+            while (CheckSame(from - 1, c, t, k)) from--;
+            while (CheckSame(to + 1, c, t, k)) to++;
+            if (mark) MarkRun(r, c, from, to, true);
+            return to - from + 1;
+        }
+
+        /// <summary>Length of the vertical run through (r, c); as <see cref="MatchX"/>.</summary>
+        public int MatchY(int r, int c, bool mark = false)
+        {
+            var box = TileAt(r, c);
+            if (box == null || box.m_type < 0 || box.m_type > 7) return 0;
+            int t = box.m_type, k = box.m_kind;
+            int from = c, to = c;
+            while (CheckSame(r, from - 1, t, k)) from--;
+            while (CheckSame(r, to + 1, t, k)) to++;
+            if (mark) MarkRun(r, c, from, to, false);
+            return to - from + 1;
+        }
+
+        /// <summary>Whether (r, c) is a corner of a 2x2 square of partners. With mark, the other three
+        /// cells of the first square found are marked for clearing.</summary>
+        public bool MatchSquare(int r, int c, bool mark = false)
+        {
+            if (!FindSquare(r, c, out int dr, out int dc)) return false;
+            if (mark) MarkSquare(r, c, dr, dc);
+            return true;
+        }
+
+        /// <summary>
+        /// The first square of partners at (r, c), as the offsets (dr, dc) of its far corner: with the
+        /// cell below first (left column, then right), then with the cell above (left, then right).
+        /// </summary>
+        bool FindSquare(int r, int c, out int dr, out int dc)
+        {
+            dr = 0; dc = 0;
+            var box = TileAt(r, c);
+            if (box == null) return false;
+            int t = box.m_type, k = box.m_kind;
+            for (dc = -1; dc <= 1; dc += 2)
+            {
+                if (!CheckSame(r, c + dc, t, k)) continue;
+                for (dr = -1; dr <= 1; dr += 2)
+                    if (CheckSame(r + dr, c, t, k) && CheckSame(r + dr, c + dc, t, k)) return true;
+            }
+            return false;
+        }
+
+        // The partners of a run go to "clear"; grass under any cell of the run spreads over all of it.
+        void MarkRun(int r, int c, int from, int to, bool horizontal)
+        {
+            var gc = gameControl;
+            bool grass = false;
+            for (int i = from; i <= to; i++)
+            {
+                int x = horizontal ? i : r, y = horizontal ? c : i;
+                if (gc.GrassBg_Arr[x][y]) grass = true;
+                if ((x != r || y != c) && gc.Status_Arr[x][y] == GameControl._Available_)
+                    gc.Status_Arr[x][y] = GameControl._Prepare_To_Clear_;
+            }
+            if (!grass) return;
+            for (int i = from; i <= to; i++)
+            {
+                int x = horizontal ? i : r, y = horizontal ? c : i;
+                if (x != r || y != c) gameDoObj.SetGrass(x, y);
+            }
+            gc.GrassBg_Arr[r][c] = true;
+        }
+
+        void MarkSquare(int r, int c, int dr, int dc)
+        {
+            var gc = gameControl;
+            MarkIfAvailable(r + dr, c);
+            MarkIfAvailable(r, c + dc);
+            MarkIfAvailable(r + dr, c + dc);
+            if (gc.GrassBg_Arr[r][c] || gc.GrassBg_Arr[r + dr][c] || gc.GrassBg_Arr[r][c + dc] || gc.GrassBg_Arr[r + dr][c + dc])
+            {
+                gameDoObj.SetGrass(r, c);
+                gameDoObj.SetGrass(r + dr, c);
+                gameDoObj.SetGrass(r, c + dc);
+                gameDoObj.SetGrass(r + dr, c + dc);
+            }
+        }
+
+        void MarkIfAvailable(int r, int c)
+        {
+            if (gameControl.Status_Arr[r][c] == GameControl._Available_)
+                gameControl.Status_Arr[r][c] = GameControl._Prepare_To_Clear_;
+        }
+
+        // ---- Matching after a swap ----
+
+        /// <summary>
+        /// Matching of one cell of a swap. Without mark: whether the tile there makes a run of 3, a
+        /// 2x2 square, or both. With mark it also marks the partners and gives the cell its own
+        /// status, so the special is born where the swapped tile landed.
+        /// </summary>
+        public bool MatchItem(int r, int c, bool mark = false)
+        {
+            var gc = gameControl;
+            var box = TileAt(r, c);
+            if (box == null || gc.PaoPao_Arr[r][c] != null || gc.Status_Arr[r][c] > GameControl._Build_Special_ || box.m_kind > 1)
+                return false;
+            int h = MatchX(r, c), v = MatchY(r, c);
+            bool s = MatchSquare(r, c);
+            bool match = h >= 3 || v >= 3 || s;
+            if (!mark || !match) return match;
+
+            if (h >= 3) MatchX(r, c, true);
+            if (v >= 3) MatchY(r, c, true);
+            if (s) MatchSquare(r, c, true);
+
+            int status;
+            if (h >= 5) status = GameControl.__Create_Color_Row_Clear_;
+            else if (v >= 5) status = GameControl.__Create_Color_Col_Clear_;
+            else if (h >= 3 && v >= 3) status = GameControl.__Create_Area_Clear_;
+            else if (h == 4) status = GameControl.__Create_Row_Clear_;
+            else if (v == 4) status = GameControl.__Create_Col_Clear_;
+            else if (s) status = GameControl.__Create_Fly_Clear;
+            else if (box.m_kind == BaseBox.KindBall) status = GameControl.__Create_Qiu_Clear_;
+            else status = GameControl._Prepare_To_Clear_;
+            gc.Status_Arr[r][c] = status;
+            return true;
+        }
+
+        // ---- Matching after a refill ----
+
+        /// <summary>
+        /// Matching of the whole board: columns from the left, each from the bottom. Without mark the
+        /// first match ends the search; with mark every cell is visited and marked.
+        /// </summary>
+        public bool MatchAll(bool mark = false)
+        {
+            var gc = gameControl;
+            bool any = false;
+            for (int r = 0; r < gc.Row_InMap; r++)
+                for (int c = 0; c < gc.Col_InMap; c++)
+                {
+                    if (gc.Box_Arr[r][c] == null || !MatchAuto(r, c, mark)) continue;
+                    if (!mark) return true;
+                    any = true;
+                }
+            return any;
+        }
+
+        /// <summary>Matching of one cell in the refill scan; with mark it marks the partners and
+        /// places the creation mark of its case (<see cref="BuildEff"/>).</summary>
+        public bool MatchAuto(int r, int c, bool mark = false)
+        {
+            var gc = gameControl;
+            var box = TileAt(r, c);
+            if (box == null || gc.PaoPao_Arr[r][c] != null || box.m_bContract || box.rubberLv > 0
+                || box.m_kind > 1 || box.m_type > 7)
+                return false;
+            int h = MatchX(r, c), v = MatchY(r, c);
+            bool s = MatchSquare(r, c);
+            bool match = h >= 3 || v >= 3 || s;
+            if (!mark || !match) return match;
+
+            if (h >= 3) MatchX(r, c, true);
+            if (v >= 3) MatchY(r, c, true);
+            if (s) MatchSquare(r, c, true);
+
+            int eff;
+            if (h >= 5) eff = Eff_RowFive;
+            else if (v >= 5) eff = Eff_ColFive;
+            else if (h >= 3 && v >= 3) eff = Eff_Cross;
+            else if (h == 4) eff = Eff_RowFour;
+            else if (v == 4) eff = Eff_ColFour;
+            else if (s) eff = Eff_Square;
+            else if (box.m_kind == BaseBox.KindPlain)
+            {
+                gc.Status_Arr[r][c] = GameControl._Prepare_To_Clear_;
+                return true;
+            }
+            else eff = h == 3 ? Eff_RowBall : Eff_ColBall;
+            BuildEff(r, c, eff);
+            return true;
+        }
+
+        /// <summary>
+        /// Places the creation mark of a refill-scan case found at (r, c), the left or bottom end of
+        /// its run. A run that already holds a creation mark (claimed) only leaves the cell cleared,
+        /// so each run makes one special.
+        /// </summary>
+        public void BuildEff(int r, int c, int eff)
+        {
+            var st = gameControl.Status_Arr;
+            switch (eff)
+            {
+                case Eff_RowFour: PlaceOrClaim(r, c, ClaimedX(r, c), r + 1, c, GameControl.__Create_Row_Clear_); break;
+                case Eff_ColFour: PlaceOrClaim(r, c, ClaimedY(r, c), r, c + 2, GameControl.__Create_Col_Clear_); break;
+                case Eff_RowFive: PlaceOrClaim(r, c, ClaimedX(r, c), r + 2, c, GameControl.__Create_Color_Row_Clear_); break;
+                case Eff_ColFive: PlaceOrClaim(r, c, ClaimedY(r, c), r, c + 2, GameControl.__Create_Color_Col_Clear_); break;
+                case Eff_RowBall: PlaceOrClaim(r, c, ClaimedX(r, c), r + 1, c, GameControl.__Create_Qiu_Clear_); break;
+                case Eff_ColBall: PlaceOrClaim(r, c, ClaimedY(r, c), r, c + 1, GameControl.__Create_Qiu_Clear_); break;
+                case Eff_Cross:
+                    if (ClaimedX(r, c) || ClaimedY(r, c)) ClearUnlessCreator(r, c);
+                    else st[r][c] = GameControl.__Create_Area_Clear_;
+                    break;
+                case Eff_Square:
+                    st[r][c] = SquareClaimed(r, c) ? GameControl._Prepare_To_Clear_ : GameControl.__Create_Fly_Clear;
+                    break;
+            }
+        }
+
+        void PlaceOrClaim(int r, int c, bool claimed, int mr, int mc, int mark)
+        {
+            if (claimed) { ClearUnlessCreator(r, c); return; }
+            var st = gameControl.Status_Arr;
+            st[r][c] = GameControl._Prepare_To_Clear_;
+            // The mark cell lies inside the run when (r, c) is its first cell in the scan order.
+            if (gameControl.InBoard(mr, mc)) st[mr][mc] = mark;
+        }
+
+        void ClearUnlessCreator(int r, int c)
+        {
+            if (gameControl.Status_Arr[r][c] <= GameControl._Prepare_To_Clear_)
+                gameControl.Status_Arr[r][c] = GameControl._Prepare_To_Clear_;
+        }
+
+        /// <summary>The horizontal run through (r, c) already holds a creation mark (the cell included).</summary>
+        bool ClaimedX(int r, int c)
+        {
+            var st = gameControl.Status_Arr;
+            var box = gameControl.Box_Arr[r][c];
+            int t = box.m_type, k = box.m_kind;
+            if (st[r][c] > GameControl._Prepare_To_Clear_) return true;
+            for (int x = r - 1; CheckSame(x, c, t, k); x--) if (st[x][c] > GameControl._Prepare_To_Clear_) return true;
+            for (int x = r + 1; CheckSame(x, c, t, k); x++) if (st[x][c] > GameControl._Prepare_To_Clear_) return true;
+            return false;
+        }
+
+        /// <summary>The vertical run through (r, c) already holds a creation mark (the cell included).</summary>
+        bool ClaimedY(int r, int c)
+        {
+            var st = gameControl.Status_Arr;
+            var box = gameControl.Box_Arr[r][c];
+            int t = box.m_type, k = box.m_kind;
+            if (st[r][c] > GameControl._Prepare_To_Clear_) return true;
+            for (int y = c - 1; CheckSame(r, y, t, k); y--) if (st[r][y] > GameControl._Prepare_To_Clear_) return true;
+            for (int y = c + 1; CheckSame(r, y, t, k); y++) if (st[r][y] > GameControl._Prepare_To_Clear_) return true;
+            return false;
+        }
+
+        /// <summary>One of the 2x2 squares of the same type around (r, c) (below-left, below-right,
+        /// above-left, above-right) already has a creation mark in one of its other cells. Only the
+        /// tiles' types are compared.</summary>
+        bool SquareClaimed(int r, int c)
+        {
+            int t = gameControl.Box_Arr[r][c].m_type;
+            for (int dc = -1; dc <= 1; dc += 2)
+                for (int dr = -1; dr <= 1; dr += 2)
+                {
+                    if (!SameType(r + dr, c, t) || !SameType(r, c + dc, t) || !SameType(r + dr, c + dc, t)) continue;
+                    if (HasCreationMark(r + dr, c) || HasCreationMark(r, c + dc) || HasCreationMark(r + dr, c + dc)) return true;
+                }
+            return false;
+        }
+
+        bool SameType(int r, int c, int t)
+        {
+            var box = TileAt(r, c);
+            return box != null && box.m_type == t;
+        }
+
+        bool HasCreationMark(int r, int c) => gameControl.Status_Arr[r][c] > GameControl._Prepare_To_Clear_;
+
+        // ---- Swaps with specials ----
+
+        /// <summary>
+        /// A swap that involves a special (box1 and box2 already in their new cells): it counts when
+        /// either carries a special, except a colour special with a tile of type 8 or more. With mark
+        /// the special's cell is marked so it fires in the clear pass.
+        /// </summary>
+        public bool MatchSpical(BaseBox box1, BaseBox box2, bool mark = false)
+        {
+            var gc = gameControl;
+            if (box1 == null || box2 == null) return false;
+            if (gc.PaoPao_Arr[box1.m_row][box1.m_col] != null || gc.PaoPao_Arr[box2.m_row][box2.m_col] != null) return false;
+            if (box1.m_specialType != SpecialType.No_Clear) return SpecialSwapCounts(box1, box2, mark);
+            if (box2.m_specialType != SpecialType.No_Clear) return SpecialSwapCounts(box2, box1, mark);
+            return false;
+        }
+
+        bool SpecialSwapCounts(BaseBox special, BaseBox other, bool mark)
+        {
+            bool counts = special.m_specialType != SpecialType.Color_Clear || other.m_type < BaseBox.TypeBlocker;
+            if (counts && mark) gameControl.Status_Arr[special.m_row][special.m_col] = GameControl._Prepare_To_Clear_;
+            return counts;
+        }
+
+        // ---- Adjacent hits ----
+
+        /// <summary>Every cell being cleared hits the blockers next to it (rows from the bottom, each
+        /// from the left).</summary>
+        public void MatchObstacle()
+        {
+            var gc = gameControl;
+            for (int c = 0; c < gc.Col_InMap; c++)
+                for (int r = 0; r < gc.Row_InMap; r++)
+                    MatchObstacle(r, c);
+        }
+
+        /// <summary>
+        /// A cleared cell (status above 2, no cage) holding a tile without ice hits its four
+        /// neighbours' blockers: colour-bound obstacles only for the tile's colour, other obstacles,
+        /// bubble blockers, rubber and blocker tiles always.
+        /// </summary>
+        public void MatchObstacle(int r, int c)
+        {
+            var gc = gameControl;
+            if (gc.Status_Arr[r][c] <= GameControl._Build_Special_ || gc.Cage_Arr[r][c] != null) return;
+            var box = gc.Box_Arr[r][c];
+            if (box == null || box.iceLv > 0) return;
+            int t = box.m_type;
+            HitNeighbour(r + 1, c, t);
+            HitNeighbour(r - 1, c, t);
+            HitNeighbour(r, c - 1, t);
+            HitNeighbour(r, c + 1, t);
+        }
+
+        void HitNeighbour(int r, int c, int t)
+        {
+            var gc = gameControl;
+            if (!gc.InBoard(r, c) || gc.Status_Arr[r][c] != GameControl._Available_) return;
+            if (ObstacleTakesHit(gc.Obstacle_Arr[r][c], t) || gc.PaoPao_Arr[r][c] != null || TileTakesHit(r, c))
+                gc.ObsStatus_Arr[r][c] = GameControl._Prepare_To_Clear_;
+        }
+
+        static bool ObstacleTakesHit(Obstacle obs, int t)
+        {
+            if (obs == null) return false;
+            if (obs.m_kind == 7) return obs.m_type == t;                 // colour carton
+            if (obs.m_kind == 1 && obs.m_type == 2) return ClothWants(obs, t);
+            return true;
+        }
+
+        // A cloth rack is hit only by a colour it still holds, and then drops that colour.
+        static bool ClothWants(Obstacle rack, int t)
+        {
+            // The rack's cloth list (m_clothTypes) and the colour a match chose (m_clearType) come
+            // with the obstacles; until then a rack is hit like any other obstacle.
+            // var big = (BigObstacle)rack;
+            // if (!big.m_clothTypes.Contains(t)) return false;
+            // big.m_clearType = t;
+            return true;
+        }
+
+        bool TileTakesHit(int r, int c)
+        {
+            var gc = gameControl;
+            var box = gc.Box_Arr[r][c];
+            if (box == null || gc.Cage_Arr[r][c] != null) return false;
+            if (box.rubberLv > 0) return true;
+            if (box.m_type != BaseBox.TypeBlocker) return false;
+            int k = box.m_kind;
+            return k == BaseBox.KindPlain || k == BaseBox.KindJelly || k == BaseBox.KindGrassBag
+                || k == BaseBox.KindJamPot || k == BaseBox.KindGiftBox;
+        }
+
+        // ---- Cell tests used by the effects ----
+
+        /// <summary>The cell is on the board and idle.</summary>
+        public bool CheckAvail(int r, int c) => gameControl.InBoard(r, c) && gameControl.Status_Arr[r][c] == GameControl._Available_;
+
+        /// <summary>The cell is on the board and being cleared or creating a special.</summary>
+        public bool CheckPrepareClear(int r, int c) => gameControl.InBoard(r, c) && gameControl.Status_Arr[r][c] > GameControl._Build_Special_;
+
+        // ---- Contraction ----
+
+        /// <summary>
+        /// Square contraction into (r, c): for each square of partners containing the cell
+        /// (below-left, below-right, above-left, above-right) its other three tiles are pulled in,
+        /// then the first partner that continues the square in line with the cell.
+        /// </summary>
+        public void ContractS(int r, int c)
+        {
+            var box = TileAt(r, c);
+            if (box == null) return;
+            box.m_bContract = true;
+            int t = box.m_type, k = box.m_kind;
+            for (int dc = -1; dc <= 1; dc += 2)
+                for (int dr = -1; dr <= 1; dr += 2)
+                {
+                    if (!CheckSame(r + dr, c, t, k) || !CheckSame(r, c + dc, t, k) || !CheckSame(r + dr, c + dc, t, k)) continue;
+                    ContractItem(r + dr, c, t, r, c);
+                    ContractItem(r, c + dc, t, r, c);
+                    ContractItem(r + dr, c + dc, t, r, c);
+                    // The cells in line: along the row on the square's side, then beyond the
+                    // cell, then the same along the column.
+                    int x1 = dr < 0 ? r - 2 : r - 1, x2 = dr < 0 ? r + 1 : r + 2;
+                    int y1 = dc < 0 ? c - 2 : c - 1, y2 = dc < 0 ? c + 1 : c + 2;
+                    if (CheckSame(x1, c, t, k)) ContractItem(x1, c, t, r, c);
+                    else if (CheckSame(x2, c, t, k)) ContractItem(x2, c, t, r, c);
+                    else if (CheckSame(r, y1, t, k)) ContractItem(r, y1, t, r, c);
+                    else if (CheckSame(r, y2, t, k)) ContractItem(r, y2, t, r, c);
+                }
+        }
+
+        /// <summary>Pulls the cleared partners along the row into (r, c), walking outwards one step
+        /// left, one step right, until each side meets a cell that is not a cleared partner.</summary>
+        public void ContractX(int r, int c) => ContractLine(r, c, true);
+
+        /// <summary>The same along the column (down, then up).</summary>
+        public void ContractY(int r, int c) => ContractLine(r, c, false);
+
+        void ContractLine(int r, int c, bool horizontal)
+        {
+            var box = TileAt(r, c);
+            if (box == null) return;
+            box.m_bContract = true;
+            int t = box.m_type, k = box.m_kind;
+            bool back = true, ahead = true;
+            for (int i = 1; back || ahead; i++)
+            {
+                if (back)
+                {
+                    int x = horizontal ? r - i : r, y = horizontal ? c : c - i;
+                    if (IsClearedPartner(x, y, t, k)) ContractItem(x, y, t, r, c);
+                    else back = false;
+                }
+                if (ahead)
+                {
+                    int x = horizontal ? r + i : r, y = horizontal ? c : c + i;
+                    if (IsClearedPartner(x, y, t, k)) ContractItem(x, y, t, r, c);
+                    else ahead = false;
+                }
+            }
+        }
+
+        bool IsClearedPartner(int r, int c, int t, int k) =>
+            CheckSame(r, c, t, k) && gameControl.Status_Arr[r][c] == GameControl._Prepare_To_Clear_;
+
+        /// <summary>
+        /// Pulls the tile in (r, c), of type t, into the creating cell (orow, ocol): it counts for
+        /// the targets, leaves Box_Arr at once (its status stays 3) and slides into the cell, where
+        /// it is destroyed. Tiles with ice, under a cage, specials and tiles already pulled stay.
+        /// </summary>
+        public void ContractItem(int r, int c, int t, int orow, int ocol)
+        {
+            var gc = gameControl;
+            var box = gc.Box_Arr[r][c];
+            if (box == null || box.m_bContract || box.iceLv > 0 || gc.Cage_Arr[r][c] != null
+                || box.m_specialType != SpecialType.No_Clear)
+                return;
+            if (box.m_isBubble) gc.gameAction.CollectTarget(r, c, TargetBubble);
+            if (box.m_kind == BaseBox.KindBall)
+            {
+                box.m_kind = BaseBox.KindPlain;
+                gc.gameAction.CollectTarget(r, c, TargetBall);
+            }
+            else
+            {
+                gc.gameAction.CollectTarget(r, c, t);
+                gameDoObj.DoTimeBomb(t);
+            }
+            box.StopMove();
+            var v = box.view;
+            // Squash across the direction of travel.
+            var squash = r != orow ? new Vector3(1.2f, 0.8f, 1) : new Vector3(0.8f, 1.2f, 1);
+            v.TweenScale(squash, 0.1f);
+            box.m_bContract = true;
+            v.TweenLocalMove(gc.GetPoint(orow, ocol), 0.18f).SetDelay(0.07f).SetEase(Ease.Linear)
+                .OnComplete(() => v.Destroy());
+            gc.Box_Arr[r][c] = null;
+        }
+
+        /// <summary>
+        /// Turns the creating tile in (r, c) into the special of its mark (4..9; 10 makes none):
+        /// 0.2 s later the build effect plays and the special is set, then the tile pulses.
+        /// </summary>
+        public void MakeCombine(int r, int c, int mark)
+        {
+            var box = TileAt(r, c);
+            if (box == null) return;
+            var v = box.view;
+            v.SetAsLastSibling();
+            var special = SpecialForMark(mark);
+            var seq = Tween.Sequence(v);
+            seq.AppendInterval(0.2f);
+            seq.AppendCallback(() =>
+            {
+                // The build effect (GameAction.BuildAction) comes with the targets' effect actions.
+                // gameControl.gameAction.BuildAction(r, c);
+                if (special != SpecialType.No_Clear) box.SetSpecial(special);
+                box.m_bContract = false;
+            });
+            seq.Append(v.TweenScale(1.3f, 0.1f));
+            seq.Append(v.TweenScale(1f, 0.1f));
+        }
+
+        /// <summary>The special a creation mark makes: a horizontal four clears a column, a vertical
+        /// four a row.</summary>
+        public static SpecialType SpecialForMark(int mark)
+        {
+            switch (mark)
+            {
+                case GameControl.__Create_Fly_Clear: return SpecialType.Fly_Clear;
+                case GameControl.__Create_Row_Clear_: return SpecialType.Col_Clear;
+                case GameControl.__Create_Col_Clear_: return SpecialType.Row_Clear;
+                case GameControl.__Create_Area_Clear_: return SpecialType.Area_Clear;
+                case GameControl.__Create_Color_Row_Clear_:
+                case GameControl.__Create_Color_Col_Clear_: return SpecialType.Color_Clear;
+                default: return SpecialType.No_Clear;
+            }
+        }
+
+        BaseBox TileAt(int r, int c) => gameControl.InBoard(r, c) ? gameControl.Box_Arr[r][c] : null;
+    }
+}

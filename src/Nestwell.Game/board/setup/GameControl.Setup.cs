@@ -1,0 +1,447 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Nestwell.Engine;
+using Nestwell.Engine.Tweens;
+using Nestwell.Engine.Widgets;
+
+namespace Nestwell.Game
+{
+    /// <summary>The start of a level: fitting the board to the screen and building it from its level file.</summary>
+    public sealed partial class GameControl
+    {
+        const float WideAspect = 1.7791667f;
+
+        /// <summary>The game screen starts the level when its controller starts; a board built by hand does not.</summary>
+        public bool startLevelOnStart;
+
+        /// <summary>Called when the level file is refused, with the reason (the game screen leaves).</summary>
+        public Action<string> onLevelRefused;
+
+        /// <summary>The screen's background (scaled to the screen's shape at level start).</summary>
+        public View m_bg;
+
+        protected override void Start()
+        {
+            if (startLevelOnStart) StartLevel();
+        }
+
+        /// <summary>
+        /// Starts the level: fit, current level from the save, helpers, flags, then the board from
+        /// "maps/map" + level. A missing or invalid level file is refused with one log line and
+        /// onLevelRefused; returns whether the level was built.
+        /// </summary>
+        public bool StartLevel()
+        {
+            // (The loading cover is hidden here once the scene flow provides it.)
+            FitToScreen();
+            Global.curLevel = SaveManager.Instance.GetWalletData().gameLevel;
+            CreateHelpers();
+            ControlTouch = false;
+            gameControl = this;
+            fillDownEnd = true;
+            fillWaiting = true;
+            doingColor = false;
+            Global.backtoMain = true;
+
+            var map = LoadLevel(Global.curLevel, out var reason);
+            if (map == null)
+            {
+                Log.Error("level " + Global.curLevel + " refused: " + reason);
+                onLevelRefused?.Invoke(reason);
+                return false;
+            }
+            InitMap(map);
+
+            EventMgr.Instance.AddEventListener(EventType.ON_GET_REWARD, OnGetReward);
+            InvokeRepeating(OnTimer, 1f, 1f);
+            // (Analytics report of the level start and the season-pass medal come with their own work.)
+            ScaleBackground();
+            if (objEdit != null) objEdit.SetActive(Global.isDebug);
+            return true;
+        }
+
+        /// <summary>Reads and checks the level file; null with the reason when it cannot be played.</summary>
+        public static MapData LoadLevel(int level, out string reason)
+        {
+            var path = "maps/map" + level;
+            var text = Resources.LoadText(path);
+            if (text == null) { reason = "no level file " + path; return null; }
+            return ParseLevel(path, text.text, out reason);
+        }
+
+        /// <summary>Parses a level text; null with the reason when it is not a level the board can build.</summary>
+        public static MapData ParseLevel(string path, string json, out string reason)
+        {
+            try
+            {
+                reason = null;
+                return MapData.Parse(json);
+            }
+            catch (LevelFileException e)
+            {
+                reason = path + ": " + e.Message;
+                return null;
+            }
+        }
+
+        /// <summary>Scales the board to the screen: wider than 16:9 shrinks it so it keeps the full height.</summary>
+        public void FitToScreen()
+        {
+            m_winScale = 0.95f;
+            float aspect = (float)Screen.width / Screen.height;
+            if (aspect > WideAspect)
+            {
+                float s = Screen.height * 1280f * 0.95f / (Screen.width * 720f);
+                var scale = new Vector3(s, s, 1);
+                foreach (var v in new[] { view, m_cellLayer, mapGround?.view, objLayer, m_actionRoot, m_grassLayer?.view, m_targetBg, m_toolBg, m_boardLayer })
+                    if (v != null) v.localScale = scale;
+                m_winScale = s;
+            }
+            FadeIn(view);
+            FadeIn(mapGround?.view);
+            FadeIn(objLayer);
+            FadeIn(m_grassLayer?.view);
+            if (m_toolBg != null) Tween.Sequence(m_toolBg).AppendInterval(0.3f).Append(m_toolBg.TweenAnchorMove(new Vector2(0, m_toolBg.localPosition.Y), 0.5f));
+            if (m_targetBg != null) Tween.Sequence(m_targetBg).AppendInterval(0.3f).Append(m_targetBg.TweenAnchorMove(new Vector2(5, m_targetBg.localPosition.Y), 0.5f));
+            m_touchScale = 720f / Screen.height;
+        }
+
+        static void FadeIn(View v)
+        {
+            if (v == null) return;
+            var g = v.GetComponent<CanvasGroup>() ?? v.AddComponent<CanvasGroup>();
+            g.alpha = 0;
+            g.TweenFade(1f, 0.5f);
+        }
+
+        void ScaleBackground()
+        {
+            if (m_bg == null) return;
+            float w = Screen.width, h = Screen.height;
+            var target = w / h > WideAspect ? new Vector3(1, w * 720 / (h * 1280), 1) : new Vector3(h * 1280 / (w * 720), 1, 1);
+            m_bg.TweenScale(target, 1f);
+        }
+
+        /// <summary>Builds the board of a level, in the order the pieces depend on each other.</summary>
+        public void InitMap(MapData map)
+        {
+            mapData = map;
+            m_creators = map.creators;
+            SetShowList();
+            m_moveNum = map.move;
+            SetMove();
+            if (m_lvText != null) m_lvText.text = "lv " + Global.curLevel;
+            SetSize(map.width, map.height);
+            CreateTpHole(map);
+            CreateGround(map);
+            CreateGrassBg(map);
+            CreateFloor(map);
+            CreateObstacle(map);
+            CreateBoxes(map);
+            CreateKong(map);
+            for (int r = 0; r < Row_InMap; r++)
+                for (int c = 0; c < Col_InMap; c++)
+                    ChessBoard_Arr[r][c] = map.Cell(r, c);
+            ChooseColors();
+            CreateFillTiles();
+            CreateCage(map);
+            CreatePaoPao(map);
+            CreateRubber(map);
+            CreateIce(map);
+            InitBoard();
+            InitTarget(map);
+        }
+
+        void CreateTpHole(MapData map)
+        {
+            Tp_Down_Vec_Arr = new Vector2[20];
+            foreach (var e in map.objTp)
+            {
+                var p = GetPoint(e.x, e.y);
+                if (e.type == 2)
+                {
+                    Decoration("m3game/hole/duck_end", view, p - new Vector3(0, 50, 0));
+                    NutEnd_Arr[e.x][e.y] = 1;
+                }
+                else if (e.type == 1)
+                {
+                    Decoration("m3game/hole/tp_up", view, p);
+                    Tp_Down_Arr[e.x][e.y] = e.level;
+                    Tp_Down_Vec_Arr[e.level] = new Vector2(e.x, e.y);
+                }
+                else if (e.type == 0)
+                {
+                    Decoration("m3game/hole/tp_down", view, p);
+                    Tp_Up_Arr[e.x][e.y] = e.level;
+                }
+            }
+        }
+
+        /// <summary>A view resource when there is one, otherwise a picture of the same key.</summary>
+        static View Decoration(string key, View parent, Vector3 localPosition)
+        {
+            View v;
+            if (Resources.HasPrefab(key)) v = Resources.Instantiate(key, parent);
+            else
+            {
+                v = new View(key.Substring(key.LastIndexOf('/') + 1), parent);
+                var img = v.AddComponent<Image>();
+                img.raycastTarget = false;
+                img.sprite = Resources.LoadSprite(key);
+                img.SetNativeSize();
+            }
+            v.localPosition = localPosition;
+            return v;
+        }
+
+        void CreateGround(MapData map)
+        {
+            if (mapGround == null) return;
+            int w = map.width, h = map.height;
+            // A file without border art gets the border its grid implies.
+            var ground = map.groundData ?? GroundTiling.ForBoard(map);
+            var table = new int[w + 1][];
+            for (int cx = 0; cx <= w; cx++)
+            {
+                table[cx] = new int[h + 1];
+                for (int cy = 0; cy <= h; cy++) table[cx][cy] = ground[map.GroundIndex(cx, cy)];
+            }
+            mapGround.setData(w, h, table);
+        }
+
+        void CreateGrassBg(MapData map)
+        {
+            m_grassLayer?.InitGrassData(map.width, map.height);
+            foreach (var e in map.objGrass)
+            {
+                GrassBg_Arr[e.x][e.y] = true;
+                GrassSp_Arr[e.x][e.y] = true;
+            }
+            if (map.objGrass.Count > 0) m_grassLayer?.JihuoBorad(map.width, map.height, GrassBg_Arr);
+        }
+
+        void CreateFloor(MapData map)
+        {
+            foreach (var e in map.objFloor)
+            {
+                if (e.type == 1)
+                {
+                    var f = Floor.Create(objLayer, GetPoint(e.x, e.y));
+                    f.m_row = e.x; f.m_col = e.y;
+                    f.Init(1, e.level);
+                    Floor_Arr[e.x][e.y] = f;
+                }
+                else OilBg_Arr[e.x][e.y] = true;
+            }
+        }
+
+        void CreateObstacle(MapData map)
+        {
+            foreach (var e in map.objObstacles)
+            {
+                if (e.kind == 4)
+                {
+                    // A gift box is a tile, not an obstacle.
+                    CreateBox(e.x, e.y).InitGiftBox(e.x, e.y, e.level);
+                    continue;
+                }
+                int kind = e.kind >= 1 && e.kind <= 8 ? e.kind : 0;
+                var o = Obstacle.Create(objLayer, GetPoint(e.x, e.y), kind);
+                o.m_row = e.x; o.m_col = e.y;
+                o.Init(e.type, e.level);
+                Obstacle_Arr[e.x][e.y] = o;
+                if (kind == 1)
+                {
+                    Obstacle_Arr[e.x + 1][e.y] = o;
+                    Obstacle_Arr[e.x][e.y - 1] = o;
+                    Obstacle_Arr[e.x + 1][e.y - 1] = o;
+                }
+                else if (kind == 3)
+                {
+                    m_curNutNums++;
+                    m_existNutNums++;
+                }
+            }
+        }
+
+        void CreateBoxes(MapData map)
+        {
+            foreach (var e in map.objBoxes)
+            {
+                var box = CreateBox(e.x, e.y);
+                switch (e.kind)
+                {
+                    case 0: box.InitType(e.x, e.y, e.type, e.level); break;
+                    case 1: box.InitQiu(e.x, e.y); break;
+                    case 2: box.InitJelly(e.x, e.y, e.level); break;
+                    case 3: box.InitSoup(e.x, e.y); break;
+                    case 4: box.InitGrassBag(e.x, e.y, e.level); break;
+                    case 5: box.InitTimeBomb(e.x, e.y, e.type); break;
+                    case 6:
+                        box.InitDuck(e.x, e.y, e.type);
+                        m_curNutNums++;
+                        m_existNutNums++;
+                        break;
+                    case 7: box.InitStone(e.x, e.y, e.type, e.level); break;
+                    case 8: box.InitGuojiang(e.x, e.y, e.level); break;
+                    default: box.InitRandom(e.x, e.y); break;
+                }
+            }
+        }
+
+        void CreateKong(MapData map)
+        {
+            foreach (var e in map.objIce)
+                if (e.kind == 1) Status_Arr[e.x][e.y] = _Disabled_;
+        }
+
+        /// <summary>The colours of the cells still to fill, chosen so the board starts without a match.</summary>
+        void ChooseColors()
+        {
+            for (int c = 0; c < Col_InMap; c++)
+                for (int r = 0; r < Row_InMap; r++)
+                {
+                    if (ChessBoard_Arr[r][c] < 0 || Obstacle_Arr[r][c] != null) ElementType_Arr[r][c] = -1;
+                    else if (Box_Arr[r][c] != null) ElementType_Arr[r][c] = Box_Arr[r][c].m_type;
+                    else ElementType_Arr[r][c] = 0;
+                }
+            InitialFill.Choose(ElementType_Arr, Row_InMap, Col_InMap, m_showList, elementSet);
+        }
+
+        void CreateFillTiles()
+        {
+            for (int c = 0; c < Col_InMap; c++)
+                for (int r = 0; r < Row_InMap; r++)
+                {
+                    if (ChessBoard_Arr[r][c] < 0 || Status_Arr[r][c] == _Disabled_) continue;
+                    if (Obstacle_Arr[r][c] != null || Box_Arr[r][c] != null) continue;
+                    // A level without any colour weights has no colour to offer: plain colour 1.
+                    int t = ElementType_Arr[r][c] > 0 ? ElementType_Arr[r][c] : 1;
+                    CreateBox(r, c).InitType(r, c, t, 0);
+                }
+        }
+
+        void CreateCage(MapData map)
+        {
+            foreach (var e in map.objCage)
+            {
+                var o = Cage.Create(objLayer, GetPoint(e.x, e.y));
+                o.m_row = e.x; o.m_col = e.y;
+                o.Init(e.type, e.level);
+                Cage_Arr[e.x][e.y] = o;
+            }
+        }
+
+        void CreatePaoPao(MapData map)
+        {
+            foreach (var e in map.objPaoPao)
+            {
+                var o = PaoPao.Create(objLayer, GetPoint(e.x, e.y));
+                o.m_row = e.x; o.m_col = e.y;
+                o.Init(e.type, e.level);
+                PaoPao_Arr[e.x][e.y] = o;
+            }
+        }
+
+        void CreateRubber(MapData map)
+        {
+            foreach (var e in map.objRubber)
+            {
+                var box = Box_Arr[e.x][e.y];
+                if (box == null) continue;
+                if (e.kind == 1) box.SetBubble();
+                else box.SetRubber(e.level);
+            }
+        }
+
+        void CreateIce(MapData map)
+        {
+            foreach (var e in map.objIce)
+            {
+                var box = Box_Arr[e.x][e.y];
+                if (box == null) continue;
+                if (e.kind == 0) box.SetIce(e.level);
+                else if (e.kind == 2) box.SetBubble();
+            }
+        }
+
+        /// <summary>One touch target per cell of the rectangle, and the checkered background of the playable cells.</summary>
+        void InitBoard()
+        {
+            for (int r = 0; r < Row_InMap; r++)
+                for (int c = 0; c < Col_InMap; c++)
+                {
+                    var p = GetPoint(r, c);
+                    if (m_cellLayer != null && ChessBoard_Arr[r][c] >= 0)
+                    {
+                        var bg = new View("cell" + r + "_" + c, m_cellLayer) { localPosition = p, size = new Vector2(CellSize, CellSize) };
+                        var img = bg.AddComponent<Image>();
+                        img.raycastTarget = false;
+                        img.sprite = Resources.LoadSprite((r + c) % 2 == 0 ? "m3game/map/cell_dark" : "m3game/map/cell_light");
+                    }
+                    if (m_boardLayer == null) continue;
+                    var cell = new View("gezi" + r + "_" + c, m_boardLayer) { localPosition = p, size = new Vector2(CellSize, CellSize) };
+                    var b = cell.AddComponent<Board>();
+                    b.row = r; b.col = c;
+                }
+        }
+
+        /// <summary>
+        /// The targets: the counts to collect, the ducks still wanted, and oil drawn for an oil level.
+        /// The panel shows each target's icon and count; its banner and collection come with the
+        /// targets' own work.
+        /// </summary>
+        void InitTarget(MapData map)
+        {
+            m_collectTargets = new List<Target>(map.targets);
+            m_targetNum = map.targets.Count;
+            m_targetCounts = new int[Math.Max(2, m_targetNum)];
+            m_targetCounts2 = new int[Math.Max(2, m_targetNum)];
+            for (int i = 0; i < m_targetNum; i++)
+            {
+                var t = map.targets[i];
+                m_targetCounts[i] = t.num;
+                m_targetCounts2[i] = t.num;
+                if (t.type == 13) m_remainNutNums = t.num;
+                if (t.type == 20 && m_grassLayer != null)
+                {
+                    m_grassLayer.m_ground = "m3game/map/oil";
+                    m_grassLayer.InitGrassData(map.width, map.height);
+                    m_grassLayer.JihuoBorad(map.width, map.height, OilBg_Arr);
+                }
+            }
+            ShowTargets();
+            Invoke(OnTargetBannerClosed, 1f);
+        }
+
+        void ShowTargets()
+        {
+            var slots = m_targetBg?.Find("slots");
+            if (slots == null) return;
+            slots.DestroyChildren();
+            for (int i = 0; i < m_targetNum; i++)
+            {
+                float x = m_targetNum == 1 ? 0 : (i == 0 ? -60 : 60);
+                var slot = new View("target" + i, slots) { localPosition = new Vector3(x, 10, 0), size = new Vector2(100, 110) };
+                var icon = new View("icon", slot) { localPosition = new Vector3(0, 12, 0), size = new Vector2(72, 72) };
+                var img = icon.AddComponent<Image>();
+                img.raycastTarget = false;
+                img.preserveAspect = true;
+                img.sprite = Resources.LoadSprite("m3game/target/" + m_collectTargets[i].type);
+                var num = new View("num", slot) { localPosition = new Vector3(0, -40, 0), size = new Vector2(100, 36) };
+                var txt = num.AddComponent<Text>();
+                txt.text = m_targetCounts[i].ToString();
+                txt.fontSize = 30;
+                txt.color = UiKit.Brown;
+            }
+        }
+
+        /// <summary>After the target banner: the tutorial's first step, or the pre-level boosters, which hand the board over.</summary>
+        void OnTargetBannerClosed()
+        {
+            if (gameGuide.ShowGuide()) ControlTouch = true;
+            else gameTool.PlaceStartBoosts();
+        }
+    }
+}

@@ -204,25 +204,8 @@ namespace Nestwell.Game
                 }
         }
 
-        // ---- The move loop (built with the clear pass; these are its entry points) ----
-
-        /// <summary>One clear pass; flag: it belongs to a move and may start the refill.</summary>
-        public void DoClear(bool flag) { }
-
-        /// <summary>Runs when a refill's falls have all ended: decides between a cascade and the end of the move.</summary>
-        public void SettleStep() { fillDownEnd = true; }
-
-        /// <summary>Shows the moves left (the warnings come with the move counter's work).</summary>
-        public void SetMove()
-        {
-            if (m_moveText != null) m_moveText.text = m_moveNum.ToString();
-        }
-
-        public void SetEnergy() { }
-        public void ResetEnergy() { }
-        public void OnTimer() { }
-        public void StartTipAction() { ShowTipTime = 0; }
-        public void StopTipAction() { ShowTipTime = 100; }
+        // The move loop lives in clear/GameControl.Clear.cs; moves, energy and hints in
+        // moves/GameControl.Moves.cs.
 
         // ---- Building a board by hand ----
 

@@ -38,13 +38,17 @@ namespace Nestwell.Game
             core.Scenes.sceneLoaded += s => { if (s.name != SceneName) previousScene = s.name; };
         }
 
+        /// <summary>Warm sunset bands behind everything, top to bottom.</summary>
+        static readonly Color4[] SkyBands =
+        {
+            Color4.Hex("#FFE9C7"), Color4.Hex("#FFDDB5"), Color4.Hex("#FFD0A3"), Color4.Hex("#FCC293"),
+            Color4.Hex("#F8B385"), Color4.Hex("#F3A37A"), Color4.Hex("#EC9472"), Color4.Hex("#E3876D"),
+        };
+
         public static void Build(Scene scene)
         {
             var root = scene.root;
-            var bg = new View("bg", root) { stretch = true };
-            var bgImg = bg.AddComponent<Image>();
-            bgImg.sprite = Resources.LoadSprite("ui/bg_gallery");
-            bgImg.raycastTarget = false;
+            var bg = BuildBackground(root);
 
             var scn = root.AddComponent<GameScene>();
             var layers = BoardLayers.Create(root);
@@ -63,38 +67,163 @@ namespace Nestwell.Game
             // Half-tinted, so the cut-out shape of a board still reads against it.
             pImg.color = new Color4(1, 1, 1, 0.4f);
 
-            // Target panel on the left edge: level, targets, moves. It slides in from off-screen.
-            var target = new View("target", root) { anchor = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), localPosition = new Vector3(-320, 60, 0), size = new Vector2(290, 420) };
+            BuildTargetPanel(root, gc);
+            BuildToolPanel(root, gc);
+            BuildEnergyMeter(root, gc);
+            BuildFiveMovesBanner(root, gc);
+            gc.onLevelRefused = reason => scn.Refuse();
+        }
+
+        static View BuildBackground(View root)
+        {
+            var bg = new View("bg", root) { stretch = true };
+            var bgImg = bg.AddComponent<Image>();
+            bgImg.color = SkyBands[SkyBands.Length - 1];
+            bgImg.raycastTarget = false;
+            // Bands overlap a little so no seam shows between them.
+            float band = 1f / SkyBands.Length;
+            for (int i = 0; i < SkyBands.Length; i++)
+            {
+                var v = new View("band" + i, bg) { anchor = new Vector2(0.5f, 1 - band * (i + 0.5f)), size = new Vector2(1600, 720 * band + 4) };
+                var img = v.AddComponent<Image>();
+                img.color = SkyBands[i]; img.raycastTarget = false;
+            }
+            // Soft window light from the upper left, a warm glow behind the board, faint motes.
+            Glow(bg, new Vector2(0.12f, 0.92f), 900, new Color4(1, 0.98f, 0.9f, 0.75f));
+            Glow(bg, new Vector2(0.6f, 0.5f), 1100, new Color4(1, 0.85f, 0.6f, 0.45f));
+            Glow(bg, new Vector2(0.98f, 0.05f), 700, new Color4(1, 0.7f, 0.55f, 0.5f));
+            var motes = new[] { (0.05f, 0.3f, 30f), (0.3f, 0.85f, 22f), (0.93f, 0.78f, 34f), (0.88f, 0.3f, 20f), (0.2f, 0.08f, 26f), (0.7f, 0.95f, 18f), (0.45f, 0.06f, 24f) };
+            for (int i = 0; i < motes.Length; i++)
+            {
+                var (x, y, size) = motes[i];
+                var m = new View("mote" + i, bg) { anchor = new Vector2(x, y), size = new Vector2(size, size) };
+                var img = m.AddComponent<Image>();
+                img.sprite = Resources.LoadSprite("ui/sparkle"); img.raycastTarget = false;
+                img.color = new Color4(1, 1, 1, 0.55f);
+            }
+            return bg;
+        }
+
+        static void Glow(View parent, Vector2 anchor, float size, Color4 tint)
+        {
+            var v = new View("glow", parent) { anchor = anchor, size = new Vector2(size, size) };
+            var img = v.AddComponent<Image>();
+            img.sprite = Resources.LoadSprite("ui/glow"); img.raycastTarget = false; img.color = tint;
+        }
+
+        /// <summary>Icon x in the target panel; the count sits to its right so the pair is centred.</summary>
+        const float TargetIconX = -42;
+        /// <summary>Icon y of the first and second target; a lone target sits at 25, between them.</summary>
+        const float TargetIconY0 = 72, TargetIconY1 = -22;
+
+        /// <summary>The target panel on the left edge: level ribbon, targets with counts and ticks, moves. It slides in from off-screen.</summary>
+        static void BuildTargetPanel(View root, GameControl gc)
+        {
+            var target = new View("target", root) { anchor = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), localPosition = new Vector3(-320, 40, 0), size = new Vector2(290, 500) };
             var tImg = target.AddComponent<Image>();
             tImg.sprite = Resources.LoadSprite("ui/panel"); tImg.type = ImageType.Sliced; tImg.raycastTarget = false;
-            var lv = Label(target, "lv", "", 34, new Vector3(0, 160, 0), new Vector2(250, 50));
-            Label(target, "title", "Targets", 26, new Vector3(0, 112, 0), new Vector2(250, 36)).color = UiKit.Brown;
-            new View("slots", target) { localPosition = new Vector3(0, 30, 0), size = new Vector2(250, 120) };
-            Label(target, "movesTitle", "Moves", 26, new Vector3(0, -70, 0), new Vector2(250, 36)).color = UiKit.Brown;
-            var moves = Label(target, "moves", "", 64, new Vector3(0, -135, 0), new Vector2(250, 80));
-            moves.color = UiKit.Brown; moves.outlineWidth = 0;
 
-            // Booster panel (placeholder until the boosters exist), below the target panel.
-            var tools = new View("tools", root) { anchor = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), localPosition = new Vector3(-320, -250, 0), size = new Vector2(290, 110) };
-            var toolImg = tools.AddComponent<Image>();
-            toolImg.sprite = Resources.LoadSprite("ui/panel_inner"); toolImg.type = ImageType.Sliced; toolImg.raycastTarget = false;
-            Label(tools, "label", "Boosters", 24, Vector3.Zero, new Vector2(250, 40)).color = UiKit.Brown;
+            var ribbon = new View("ribbon", target) { localPosition = new Vector3(0, 232, 0), size = new Vector2(300, 84) };
+            var rImg = ribbon.AddComponent<Image>();
+            rImg.sprite = Resources.LoadSprite("ui/ribbon"); rImg.type = ImageType.Sliced; rImg.raycastTarget = false;
+            var lv = Label(ribbon, "lv", TargetLayer.LevelTitle(), 32, new Vector3(0, 6, 0), new Vector2(200, 44));
+            lv.outlineColor = new Color4(0.55f, 0.16f, 0.2f, 1);
 
-            // Energy meter on the right edge (it fills with the energy work).
-            var meter = new View("energy", root) { anchor = new Vector2(1, 0.5f), pivot = new Vector2(1, 0.5f), localPosition = new Vector3(-24, 0, 0), size = new Vector2(44, 420) };
-            var mImg = meter.AddComponent<Image>();
-            mImg.sprite = Resources.LoadSprite("ui/bar_bg"); mImg.type = ImageType.Sliced; mImg.raycastTarget = false;
-            var fill = new View("fill", meter) { localPosition = Vector3.Zero, size = new Vector2(32, 408) };
-            var fImg = fill.AddComponent<Image>();
-            fImg.sprite = Resources.LoadSprite("ui/bar_fill");
-            fImg.type = ImageType.Filled; fImg.fillMethod = FillMethod.Vertical; fImg.fillAmount = 0; fImg.raycastTarget = false;
+            var well = new View("well", target) { localPosition = new Vector3(0, 40, 0), size = new Vector2(250, 210) };
+            var wImg = well.AddComponent<Image>();
+            wImg.sprite = Resources.LoadSprite("ui/panel_inner"); wImg.type = ImageType.Sliced; wImg.raycastTarget = false;
+            var boxes = new View("targets", target) { localPosition = new Vector3(0, 15, 0), size = new Vector2(250, 210) };
+            for (int i = 0; i < 2; i++)
+            {
+                var box = new View("target" + i, boxes) { localPosition = new Vector3(TargetIconX, i == 0 ? TargetIconY0 : TargetIconY1, 0), size = new Vector2(78, 78) };
+                var img = box.AddComponent<Image>();
+                img.preserveAspect = true; img.raycastTarget = false;
+                var num = Label(box, "num", "", 40, new Vector3(88, -2, 0), new Vector2(96, 56));
+                num.color = UiKit.Brown; num.outlineWidth = 0;
+                // The tick replaces the count when the target is done.
+                var gou = new View("gou", box) { localPosition = new Vector3(88, 0, 0), size = new Vector2(56, 56) };
+                var gImg = gou.AddComponent<Image>();
+                gImg.sprite = Resources.LoadSprite("ui/icon_check"); gImg.preserveAspect = true; gImg.raycastTarget = false;
+                gou.SetActive(false);
+                gc.m_targetBox[i] = img;
+                gc.m_targeText[i] = num;
+            }
+
+            var movesBg = new View("movesBg", target) { localPosition = new Vector3(0, -160, 0), size = new Vector2(190, 136) };
+            var mImg = movesBg.AddComponent<Image>();
+            mImg.sprite = Resources.LoadSprite("ui/panel_inner"); mImg.type = ImageType.Sliced; mImg.raycastTarget = false;
+            Label(movesBg, "movesTitle", "Moves", 26, new Vector3(0, 40, 0), new Vector2(170, 34)).color = UiKit.Brown;
+            var moves = Label(movesBg, "moves", "", 66, new Vector3(0, -14, 0), new Vector2(170, 78));
+            moves.outlineWidth = 3; moves.outlineColor = new Color4(0.62f, 0.3f, 0.08f, 1);
+            moves.color = Color4.Hex("#FFD24A");
 
             gc.m_targetBg = target;
-            gc.m_toolBg = tools;
             gc.m_lvText = lv;
             gc.m_moveText = moves;
+        }
+
+        /// <summary>The booster panel below the target panel: four booster slots and the hidden video booster.</summary>
+        static void BuildToolPanel(View root, GameControl gc)
+        {
+            var tools = new View("tools", root) { anchor = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), localPosition = new Vector3(-320, -280, 0), size = new Vector2(300, 110) };
+            var toolImg = tools.AddComponent<Image>();
+            toolImg.sprite = Resources.LoadSprite("ui/panel_inner"); toolImg.type = ImageType.Sliced; toolImg.raycastTarget = false;
+            // The booster buttons arrive with the boosters; until then each slot shows its tool greyed.
+            var icons = new[] { "ui/icon_hammer", "ui/icon_star", "ui/icon_clock", "ui/icon_diamond" };
+            for (int i = 0; i < icons.Length; i++)
+            {
+                var slot = new View("tool" + i, tools) { localPosition = new Vector3(-108 + i * 72, 4, 0), size = new Vector2(64, 64) };
+                var sImg = slot.AddComponent<Image>();
+                sImg.sprite = Resources.LoadSprite("ui/btn_round_blue"); sImg.raycastTarget = false;
+                sImg.color = new Color4(0.85f, 0.85f, 0.9f, 1);
+                var icon = new View("icon", slot) { size = new Vector2(38, 38), localPosition = new Vector3(0, 2, 0) };
+                var iImg = icon.AddComponent<Image>();
+                iImg.sprite = Resources.LoadSprite(icons[i]); iImg.preserveAspect = true; iImg.raycastTarget = false;
+            }
+            var video = new View("videoTool", root) { anchor = new Vector2(0, 0.5f), localPosition = new Vector3(345, -280, 0), size = new Vector2(84, 84) };
+            var vImg = video.AddComponent<Image>();
+            vImg.sprite = Resources.LoadSprite("ui/btn_round_green");
+            var vIcon = new View("icon", video) { size = new Vector2(50, 50), localPosition = new Vector3(0, 3, 0) };
+            var viImg = vIcon.AddComponent<Image>();
+            viImg.sprite = Resources.LoadSprite("ui/icon_video"); viImg.preserveAspect = true; viImg.raycastTarget = false;
+            video.AddComponent<Button>();
+            video.SetActive(false);
+
+            gc.m_toolBg = tools;
+            gc.m_videoTool = video;
+        }
+
+        /// <summary>The energy meter on the right edge: an upright bar that fills from the bottom, the fly it releases on top.</summary>
+        static void BuildEnergyMeter(View root, GameControl gc)
+        {
+            var meter = new View("energy", root) { anchor = new Vector2(1, 0.5f), localPosition = new Vector3(-46, -30, 0), size = new Vector2(64, 460) };
+            // The bar is drawn lying down and turned upright, so its left end is the bottom.
+            var bar = new View("bar", meter) { localRotation = 90, size = new Vector2(420, 40) };
+            var bImg = bar.AddComponent<Image>();
+            bImg.sprite = Resources.LoadSprite("ui/bar_bg"); bImg.type = ImageType.Sliced; bImg.raycastTarget = false;
+            var fill = new View("fill", bar) { stretch = true };
+            var fImg = fill.AddComponent<Image>();
+            fImg.sprite = Resources.LoadSprite("ui/bar_fill");
+            fImg.type = ImageType.Filled; fImg.fillMethod = FillMethod.Horizontal; fImg.fillAmount = 0; fImg.raycastTarget = false;
+            var fly = new View("fly", meter) { localPosition = new Vector3(0, 236, 0), size = new Vector2(72, 72) };
+            var glow = new View("glow", fly) { size = new Vector2(120, 120) };
+            var glImg = glow.AddComponent<Image>();
+            glImg.sprite = Resources.LoadSprite("ui/glow"); glImg.raycastTarget = false; glImg.color = new Color4(1, 1, 1, 0.8f);
+            var flyImg = fly.AddComponent<Image>();
+            flyImg.sprite = Resources.LoadSprite("m3game/box/box_fly"); flyImg.preserveAspect = true; flyImg.raycastTarget = false;
             gc.m_energyImage = fImg;
-            gc.onLevelRefused = reason => scn.Refuse();
+            gc.m_timeFlyObj = fly;
+        }
+
+        /// <summary>The five-moves-left banner, tucked above the top edge until the warning slides it down.</summary>
+        static void BuildFiveMovesBanner(View root, GameControl gc)
+        {
+            var banner = new View("5left", root) { anchor = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 1), localPosition = new Vector3(BoardCentre.X, 115, 0), size = new Vector2(460, 100) };
+            var img = banner.AddComponent<Image>();
+            img.sprite = Resources.LoadSprite("ui/ribbon"); img.type = ImageType.Sliced; img.raycastTarget = false;
+            var t = Label(banner, "text", "5 Moves Left!", 40, new Vector3(0, 6, 0), new Vector2(300, 56));
+            t.outlineColor = new Color4(0.55f, 0.16f, 0.2f, 1);
+            gc.m_5MoveLeft = banner;
         }
 
         static Text Label(View parent, string name, string text, float size, Vector3 pos, Vector2 box)
@@ -109,6 +238,8 @@ namespace Nestwell.Game
         protected override void Start()
         {
             if (!control.StartLevel()) return;
+            // Levels before the meter's first level show no meter: it would never move.
+            view.Find("energy")?.SetActive(Global.curLevel >= GameControl.EnergyLevel);
             FitBoard(control.Row_InMap, control.Col_InMap);
         }
 

@@ -1,15 +1,202 @@
 using System;
 using Nestwell.Engine;
+using Nestwell.Engine.Tweens;
 
 namespace Nestwell.Game
 {
-    /// <summary>The clear pass and the cascade loop of a move.</summary>
+    /// <summary>
+    /// The clear pass and the cascade loop of a move: passes remove the marked tiles and let the
+    /// specials and blockers act, repeating while effects run; then the refill, and the settle step
+    /// decides between a cascade and handing the board back. All of it is timed tween callbacks.
+    /// </summary>
     public sealed partial class GameControl
     {
+        /// <summary>Wait between the last pass of a move and its refill.</summary>
+        public const float RefillPause = 0.25f;
+        /// <summary>The same when that pass built a special, so its build animation shows.</summary>
+        public const float RefillPauseAfterBuild = 0.3f;
+        /// <summary>Energy per removed tile.</summary>
+        public const int EnergyPerTile = 10;
+
+        // Target kinds counted by the clear pass besides the colours.
+        const int TargetBall = 11, TargetBubble = 18;
+
+        Action _refillAfterPause;
+
         /// <summary>One clear pass; flag: it belongs to a move and may start the refill.</summary>
-        public void DoClear(bool flag) { }
+        public void DoClear(bool flag)
+        {
+            if (gameFinish.isSkip) return;
+            ShowTipTime = 100;
+
+            for (int r = 0; r < Row_InMap; r++)
+                for (int c = 0; c < Col_InMap; c++)
+                {
+                    if (Box_Arr[r][c] == null || Status_Arr[r][c] <= _Prepare_To_Clear_) continue;
+                    if (Status_Arr[r][c] == __Create_Fly_Clear) gameMatch.ContractS(r, c);
+                    else { gameMatch.ContractX(r, c); gameMatch.ContractY(r, c); }
+                }
+
+            float a = gameClear.DoSpecial();
+            gameDoObj.DoCage();
+            gameDoObj.DoFloor();
+            gameDoObj.DoObstacle();
+            gameDoObj.DoIce();
+            float t = m_clearTime;
+            m_clearTime = -1;
+            gameDoObj.DoGrass();
+            float wait = Math.Max(a, t);
+            float pause = RefillPause;
+
+            for (int r = 0; r < Row_InMap; r++)
+                for (int c = 0; c < Col_InMap; c++)
+                {
+                    var box = Box_Arr[r][c];
+                    if (box == null) continue;
+                    if (box.m_kind == BaseBox.KindTimeBomb) { Status_Arr[r][c] = _Available_; continue; }
+                    // Specials marked for clearing fired in DoSpecial.
+                    if (box.m_specialType != SpecialType.No_Clear) continue;
+                    int st = Status_Arr[r][c];
+                    if (st == _Prepare_To_Clear_) wait = Math.Max(wait, RemoveTile(box, r, c));
+                    else if (st > _Prepare_To_Clear_)
+                    {
+                        wait = Math.Max(wait, BuildFromTile(box, r, c, st));
+                        if (st != __Create_Qiu_Clear_) pause = RefillPauseAfterBuild;
+                    }
+                }
+            SetEnergy();
+
+            if (wait > 0)
+            {
+                m_fillNum += 1;
+                Tween.DelayedCall(wait, () => { m_fillNum -= 1; DoClear(flag); }, view);
+                return;
+            }
+            if (!flag) return;
+            if (m_fillNum == 0) AudioManger.getInstance().PlayMatchSound(m_combo);
+            Tween.DelayedCall(pause, _refillAfterPause ??= RefillAfterPause, view);
+        }
+
+        // A plain clear: energy, targets, the removal animation. Returns the time-bomb count-down.
+        float RemoveTile(BaseBox box, int r, int c)
+        {
+            m_energy += EnergyPerTile;
+            SetEnergy();
+            if (box.m_isBubble)
+            {
+                AudioManger.getInstance().PlaySound("m_bubble", 0);
+                gameAction.CollectTarget(r, c, TargetBubble);
+            }
+            int type = box.m_type;
+            bool flew = CountColour(box, r, c, out float bombTime);
+            box.StopMove();
+            var v = box.view;
+            if (flew || type > 6)
+                v.TweenScale(0f, 0.1f).OnComplete(v.Destroy);
+            else
+            {
+                gameAction.BoxAction(r, c, type);
+                Tween.Sequence(v).Append(v.TweenScale(1.2f, 0.1f)).Append(v.TweenScale(0f, 0.1f)).AppendCallback(v.Destroy);
+            }
+            Box_Arr[r][c] = null;
+            Status_Arr[r][c] = _Available_;
+            return bombTime;
+        }
+
+        // The creating tile of a match: a ball run's ball goes after a short delay, any other becomes
+        // its special. Returns the time-bomb count-down.
+        float BuildFromTile(BaseBox box, int r, int c, int mark)
+        {
+            m_energy += EnergyPerTile;
+            if (box.m_isBubble)
+            {
+                box.m_isBubble = false;
+                AudioManger.getInstance().PlaySound("m_bubble", 0);
+                box.m_rubber.view.SetActive(false);
+                gameAction.CollectTarget(r, c, TargetBubble);
+            }
+            CountColour(box, r, c, out float bombTime);
+            if (mark == __Create_Qiu_Clear_)
+            {
+                box.StopMove();
+                var v = box.view;
+                Tween.Sequence(v).AppendInterval(0.2f)
+                    .Append(v.TweenScale(1.2f, 0.1f)).Append(v.TweenScale(0f, 0.1f)).AppendCallback(v.Destroy);
+                Box_Arr[r][c] = null;
+                Status_Arr[r][c] = _Available_;
+                return bombTime;
+            }
+            // The colour goes back now; the special (type -1) has none to give when it is destroyed.
+            RecoverBoxType(box.m_type);
+            box.m_canRecover = false;
+            gameMatch.MakeCombine(r, c, mark);
+            Status_Arr[r][c] = _Build_Special_;
+            return bombTime;
+        }
+
+        // Counts a removed tile's colour (a ball as a ball) and lets the time bombs of that colour
+        // count down; true when the tile flies to the target panel.
+        bool CountColour(BaseBox box, int r, int c, out float bombTime)
+        {
+            bombTime = 0;
+            if (box.m_type == BaseBox.TypeBall) return gameAction.CollectTarget(r, c, TargetBall);
+            bool flew = gameAction.CollectTarget(r, c, box.m_type);
+            bombTime = gameDoObj.DoTimeBomb(box.m_type);
+            return flew;
+        }
+
+        void RefillAfterPause()
+        {
+            if (fillDownEnd && !doingColor) RunFill();
+            else fillWaiting = true;
+        }
+
+        /// <summary>Starts a refill: statuses back to idle, then the falls; it ends in the settle step.</summary>
+        public void RunFill()
+        {
+            fillDownEnd = false;
+            ResetStatus();
+            gameDown.FillBox();
+        }
 
         /// <summary>Runs when a refill's falls have all ended: decides between a cascade and the end of the move.</summary>
-        public void SettleStep() { fillDownEnd = true; }
+        public void SettleStep()
+        {
+            fillDownEnd = true;
+            gameDoObj.SetBigObjCan();
+            if (gameMatch.MatchAll(false))
+            {
+                m_combo += 1;
+                gameDoObj.DoDuck();
+                gameMatch.MatchAll(true);
+                gameMatch.MatchObstacle();
+                DoClear(true);
+                fillWaiting = false;
+                return;
+            }
+            if (fillWaiting)
+            {
+                fillWaiting = false;
+                RunFill();
+                return;
+            }
+            // A collected duck starts its own refill, which ends in another settle step.
+            if (gameDoObj.DoDuck()) return;
+            // A fly in the air or a full energy meter continues the loop when it ends.
+            if (m_flyCount > 0 || m_energyFull) return;
+            if (!gameFinish.CheckCanMatch(false))
+            {
+                gameFinish.NoMoreMatches();
+                return;
+            }
+            if (isExtendOil) gameDoObj.ExtendOil();
+            if (gameFinish.CheckGame()) return;
+
+            gameDoObj.ResetJewelry();
+            gameGuide.ShowGuide();
+            gameFinish.DoCombo();
+            ControlTouch = true;
+            StartTipAction();
+        }
     }
 }

@@ -50,8 +50,8 @@ namespace Nestwell.Game
 
         bool Found(bool show, BaseBox box, int r2, int c2)
         {
-            // The hint wiggle (GameFinish.ShowTipAction) comes with the hints.
-            // if (show) gameControl.gameFinish.ShowTipAction(box, r2, c2);
+            // Show the hint wiggle on the move found.
+            if (show) gameControl.ShowTipAction(box, r2, c2);
             return true;
         }
 

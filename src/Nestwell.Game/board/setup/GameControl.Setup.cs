@@ -150,7 +150,7 @@ namespace Nestwell.Game
             CreateRubber(map);
             CreateIce(map);
             InitBoard();
-            InitTarget(map);
+            InitTarget(map.targets);
         }
 
         void CreateTpHole(MapData map)
@@ -385,63 +385,6 @@ namespace Nestwell.Game
                     var b = cell.AddComponent<Board>();
                     b.row = r; b.col = c;
                 }
-        }
-
-        /// <summary>
-        /// The targets: the counts to collect, the ducks still wanted, and oil drawn for an oil level.
-        /// The panel shows each target's icon and count; its banner and collection come with the
-        /// targets' own work.
-        /// </summary>
-        void InitTarget(MapData map)
-        {
-            m_collectTargets = new List<Target>(map.targets);
-            m_targetNum = map.targets.Count;
-            m_targetCounts = new int[Math.Max(2, m_targetNum)];
-            m_targetCounts2 = new int[Math.Max(2, m_targetNum)];
-            for (int i = 0; i < m_targetNum; i++)
-            {
-                var t = map.targets[i];
-                m_targetCounts[i] = t.num;
-                m_targetCounts2[i] = t.num;
-                if (t.type == 13) m_remainNutNums = t.num;
-                if (t.type == 20 && m_grassLayer != null)
-                {
-                    m_grassLayer.m_ground = "m3game/map/oil";
-                    m_grassLayer.InitGrassData(map.width, map.height);
-                    m_grassLayer.JihuoBorad(map.width, map.height, OilBg_Arr);
-                }
-            }
-            ShowTargets();
-            Invoke(OnTargetBannerClosed, 1f);
-        }
-
-        void ShowTargets()
-        {
-            var slots = m_targetBg?.Find("slots");
-            if (slots == null) return;
-            slots.DestroyChildren();
-            for (int i = 0; i < m_targetNum; i++)
-            {
-                float x = m_targetNum == 1 ? 0 : (i == 0 ? -60 : 60);
-                var slot = new View("target" + i, slots) { localPosition = new Vector3(x, 10, 0), size = new Vector2(100, 110) };
-                var icon = new View("icon", slot) { localPosition = new Vector3(0, 12, 0), size = new Vector2(72, 72) };
-                var img = icon.AddComponent<Image>();
-                img.raycastTarget = false;
-                img.preserveAspect = true;
-                img.sprite = Resources.LoadSprite("m3game/target/" + m_collectTargets[i].type);
-                var num = new View("num", slot) { localPosition = new Vector3(0, -40, 0), size = new Vector2(100, 36) };
-                var txt = num.AddComponent<Text>();
-                txt.text = m_targetCounts[i].ToString();
-                txt.fontSize = 30;
-                txt.color = UiKit.Brown;
-            }
-        }
-
-        /// <summary>After the target banner: the tutorial's first step, or the pre-level boosters, which hand the board over.</summary>
-        void OnTargetBannerClosed()
-        {
-            if (gameGuide.ShowGuide()) ControlTouch = true;
-            else gameTool.PlaceStartBoosts();
         }
     }
 }

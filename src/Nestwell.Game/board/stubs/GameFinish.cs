@@ -1,10 +1,14 @@
 using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Nestwell.Engine;
+using Nestwell.Engine.Tweens;
 
 namespace Nestwell.Game
 {
     /// <summary>
-    /// Level end, shuffle, praise and the move search. Placeholder: the level never ends and no
-    /// move is searched until that work is built, so the game goes on.
+    /// Level end, shuffle, praise and the move search. The level-end check is a placeholder: the
+    /// level never ends until that work is built, so the game goes on.
     /// </summary>
     public sealed class GameFinish
     {
@@ -14,15 +18,108 @@ namespace Nestwell.Game
         /// <summary>The level is being skipped to its end.</summary>
         public bool isSkip;
 
+        /// <summary>Seconds from the start of the exchange to the refill after it.</summary>
+        public const float ExchangeRefillDelay = 1.4f;
+
+        readonly List<BaseBox> _shuffle = new List<BaseBox>();
+
         public GameFinish(GameControl control) { gameControl = control; }
 
         /// <summary>The level-end check; true when the level ends.</summary>
         public bool CheckGame() => false;
-        public void NoMoreMatches() { }
-        public void ExchangeBox() { }
-        public void DoCombo() { gameControl.m_combo = 1; }
-        /// <summary>Whether the player has a possible move (always, until the search is built).</summary>
-        public bool CheckCanMatch(bool show) => true;
+
+        /// <summary>No move is left: the banner, then the tiles are exchanged and the board refilled.</summary>
+        public void NoMoreMatches()
+        {
+            var gc = gameControl;
+            if (gc.m_energyFull2) return;
+            gc.ControlTouch = false;
+            gc.m_combo = 1;
+            var banner = Combo.Create(gc.m_actionRoot, "nomorematch");
+            banner.Show("m3game/combo/nomorematch", "No more matches");
+            var v = banner.view;
+            Tween.Sequence(v)
+                .AppendInterval(0.8f)
+                .Append(v.TweenScale(new Vector3(1.1f, 1, 1), 0.2f))
+                .Append(v.TweenScale(new Vector3(1, 1.1f, 1), 0.1f))
+                .Append(v.TweenScale(Vector3.One, 0.1f))
+                .AppendInterval(0.5f)
+                .AppendCallback(() =>
+                {
+                    gc.gameAction.ToolAction(0, 0, 3);
+                    ExchangeBox();
+                })
+                .Append(v.TweenScale(new Vector3(1.05f, 1.1f, 1), 0.2f))
+                .Append(v.TweenScale(0f, 0.1f))
+                .AppendCallback(v.Destroy);
+        }
+
+        /// <summary>
+        /// Exchanges the movable plain tiles and specials in random pairs; each flies to the board's
+        /// centre and on to its new cell, and the board refills 1.4 s later.
+        /// </summary>
+        public void ExchangeBox()
+        {
+            var gc = gameControl;
+            AudioManger.getInstance().PlaySound("m_exchange", 0);
+            _shuffle.Clear();
+            for (int c = 0; c < gc.Col_InMap; c++)
+                for (int r = 0; r < gc.Row_InMap; r++)
+                {
+                    if (!gc.gameMatch.CheckCanMove(r, c)) continue;
+                    var box = gc.Box_Arr[r][c];
+                    if (box.m_kind == BaseBox.KindPlain && box.m_type <= 6) _shuffle.Add(box);
+                }
+            while (_shuffle.Count > 0)
+            {
+                var box1 = _shuffle[0];
+                _shuffle.RemoveAt(0);
+                if (_shuffle.Count > 0)
+                {
+                    int i = Nestwell.Engine.Rng.Range(0, _shuffle.Count);
+                    var box2 = _shuffle[i];
+                    _shuffle.RemoveAt(i);
+                    gc.ChangeBoxWithBox(box1, box2);
+                    FlyToCell(box2);
+                }
+                FlyToCell(box1);
+            }
+            Tween.DelayedCall(ExchangeRefillDelay, gc.RunFill, gc.view);
+        }
+
+        void FlyToCell(BaseBox box)
+        {
+            var v = box.view;
+            Tween.Sequence(v)
+                .Append(v.TweenLocalMove(Vector3.Zero, 0.5f).SetEase(Ease.InBack, 1.2f))
+                .Append(v.TweenLocalMove(gameControl.GetPoint(box.m_row, box.m_col), 0.4f));
+        }
+
+        /// <summary>The praise for a cascade of four or more; the cascade counter starts again at 1.</summary>
+        public void DoCombo()
+        {
+            var gc = gameControl;
+            int n = gc.m_combo;
+            gc.m_combo = 1;
+            if (n <= 3) return;
+            var combo = Combo.Create(gc.m_actionRoot, "combo");
+            combo.SetCombo(n);
+            string sound = n == 4 ? "m_good" : n == 5 ? "m_great" : n == 6 ? "m_nice" : "m_excellent";
+            var v = combo.view;
+            Tween.Sequence(v)
+                .AppendInterval(0.2f)
+                .AppendCallback(() => AudioManger.getInstance().PlaySound(sound, 0))
+                .Append(v.TweenScale(new Vector3(1.1f, 1, 1), 0.2f))
+                .Append(v.TweenScale(new Vector3(1, 1.1f, 1), 0.1f))
+                .Append(v.TweenScale(Vector3.One, 0.1f))
+                .AppendInterval(0.3f)
+                .Append(v.TweenScale(new Vector3(1.05f, 1.1f, 1), 0.1f))
+                .Append(v.TweenScale(0f, 0.1f))
+                .AppendCallback(v.Destroy);
+        }
+
+        /// <summary>Whether the player has a possible move; with show set the first one is hinted.</summary>
+        public bool CheckCanMatch(bool show) => gameControl.gameMatch.CheckCanMatch(show);
         public bool ValidateBox() => CheckCanMatch(false);
         public void ShowTip() { }
     }

@@ -126,7 +126,8 @@ namespace Nestwell.Tests.Board.Setup
             // The file's border art is what the grid implies.
             Assert.Equal(GroundTiling.ForBoard(gc.mapData), gc.mapData.groundData);
             Assert.False(gc.ControlTouch);
-            h.Advance(1.1f);
+            // The target banner shows first; the board is the player's once it has gone.
+            h.Advance(4f);
             Assert.True(gc.ControlTouch);
         }
 

@@ -37,17 +37,18 @@ namespace Nestwell.Game
             layer.backdrop.color = new Color4(0.12f, 0.06f, 0.1f, 0.45f);
             layer.backdrop.raycastTarget = false;
 
-            var bg = new View("bg", v) { localPosition = new Vector3(BgAway, 20, 0), size = new Vector2(760, 400) };
+            var bg = new View("bg", v) { localPosition = new Vector3(BgAway, 40, 0), size = new Vector2(760, 440) };
             var bgImg = bg.AddComponent<Image>();
             bgImg.sprite = Resources.LoadSprite("ui/panel"); bgImg.type = ImageType.Sliced; bgImg.raycastTarget = false;
-            var ribbon = new View("ribbon", bg) { localPosition = new Vector3(0, 170, 0), size = new Vector2(520, 110) };
+            var ribbon = new View("ribbon", bg) { localPosition = new Vector3(0, 196, 0), size = new Vector2(520, 110) };
             var rImg = ribbon.AddComponent<Image>();
             rImg.sprite = Resources.LoadSprite("ui/ribbon"); rImg.type = ImageType.Sliced; rImg.raycastTarget = false;
             var title = new View("title", ribbon) { localPosition = new Vector3(0, 8, 0), size = new Vector2(440, 60) };
             var tt = title.AddComponent<Text>();
             tt.text = LevelTitle(); tt.fontSize = 40; tt.outlineWidth = 2; tt.outlineColor = new Color4(0.55f, 0.2f, 0.1f, 1);
-            // The targets sit in a cream well on the right half; the helper stands on the left.
-            var well = new View("well", bg) { localPosition = new Vector3(150, -118, 0), size = new Vector2(400, 190) };
+            // The targets sit in a cream well on the right half, low in the panel where their boxes
+            // are placed; the helper stands on the left.
+            var well = new View("well", bg) { localPosition = new Vector3(150, -98, 0), size = new Vector2(400, 200) };
             var wImg = well.AddComponent<Image>();
             wImg.sprite = Resources.LoadSprite("ui/panel_inner"); wImg.type = ImageType.Sliced; wImg.raycastTarget = false;
             for (int i = 0; i < 2; i++)

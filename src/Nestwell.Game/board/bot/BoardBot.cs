@@ -1,0 +1,200 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using Nestwell.Engine;
+using Nestwell.Engine.Testing;
+
+namespace Nestwell.Game
+{
+    /// <summary>One swap the player could make: the tile at (r1, c1) with the cell (r2, c2).</summary>
+    public struct BotMove
+    {
+        public int r1, c1, r2, c2;
+        public int score;
+        public override string ToString() => $"({r1},{c1})->({r2},{c2}) score {score}";
+    }
+
+    /// <summary>
+    /// A headless player for level design and tests: it lists the swaps the input allows, scores
+    /// each by what it would clear, and plays the best one (ties go to the lowest row, where the
+    /// falls make more cascades). It only reads the board and swaps as a drag would.
+    /// </summary>
+    public sealed class BoardBot
+    {
+        readonly GameControl _gc;
+        readonly List<BotMove> _moves = new List<BotMove>();
+
+        public BoardBot(GameControl gc) { _gc = gc; }
+
+        /// <summary>Every allowed swap with its score (refilled on each call; no allocation once warm).</summary>
+        public IReadOnlyList<BotMove> FindMoves()
+        {
+            _moves.Clear();
+            var gm = _gc.gameMatch;
+            for (int c = 0; c < _gc.Col_InMap; c++)
+                for (int r = 0; r < _gc.Row_InMap; r++)
+                {
+                    if (!gm.CheckCanMove(r, c)) continue;
+                    var box = _gc.Box_Arr[r][c];
+                    if (box.m_kind == BaseBox.KindGiftBox) continue;
+                    Consider(box, r, c, r + 1, c);
+                    Consider(box, r, c, r, c + 1);
+                }
+            return _moves;
+        }
+
+        void Consider(BaseBox box, int r1, int c1, int r2, int c2)
+        {
+            var gc = _gc;
+            if (!gc.InBoard(r2, c2) || gc.ChessBoard_Arr[r2][c2] != 0 || gc.Cage_Arr[r2][c2] != null
+                || gc.Obstacle_Arr[r2][c2] != null || gc.PaoPao_Arr[r2][c2] != null) return;
+            var other = gc.Box_Arr[r2][c2];
+            if (other != null && (other.iceLv > 0 || other.rubberLv > 0 || other.m_kind == BaseBox.KindStone
+                || other.m_kind == BaseBox.KindGiftBox)) return;
+            int score;
+            bool special = box.m_specialType != SpecialType.No_Clear || (other != null && other.m_specialType != SpecialType.No_Clear);
+            if (special)
+            {
+                if (other == null) return;
+                score = 20 + (box.m_specialType != SpecialType.No_Clear && other.m_specialType != SpecialType.No_Clear ? 20 : 0);
+            }
+            else
+            {
+                if (!gc.gameMatch.CheckSwap(box, r2, c2)) return;
+                score = RunScore(r1, c1, r2, c2);
+            }
+            _moves.Add(new BotMove { r1 = r1, c1 = c1, r2 = r2, c2 = c2, score = score });
+        }
+
+        /// <summary>Tiles the two runs would clear, longer runs (which build specials) counting more.</summary>
+        int RunScore(int r1, int c1, int r2, int c2)
+        {
+            var arr = _gc.Box_Arr;
+            var gm = _gc.gameMatch;
+            (arr[r1][c1], arr[r2][c2]) = (arr[r2][c2], arr[r1][c1]);
+            int score = 0;
+            score += Runs(gm.MatchX(r1, c1), gm.MatchY(r1, c1)) * Want(arr[r1][c1]);
+            score += Runs(gm.MatchX(r2, c2), gm.MatchY(r2, c2)) * Want(arr[r2][c2]);
+            (arr[r1][c1], arr[r2][c2]) = (arr[r2][c2], arr[r1][c1]);
+            return score;
+        }
+
+        /// <summary>Runs of a colour the level still asks for (target kinds 1..6) count three times.</summary>
+        int Want(BaseBox box)
+        {
+            if (box == null || box.m_type < 1 || box.m_type > 6) return 1;
+            for (int i = 0; i < _gc.m_targetNum; i++)
+                if (_gc.m_collectTargets[i].type == box.m_type && _gc.m_targetCounts[i] > 0) return 3;
+            return 1;
+        }
+
+        static int Runs(int x, int y)
+        {
+            int s = 0;
+            if (x >= 3) s += x + (x >= 4 ? 6 : 0);
+            if (y >= 3) s += y + (y >= 4 ? 6 : 0);
+            if (x >= 3 && y >= 3) s += 6; // an L or T builds an area clear
+            return s;
+        }
+
+        /// <summary>Plays the best swap; false when the board offers none.</summary>
+        public bool PlayOne()
+        {
+            var moves = FindMoves();
+            if (moves.Count == 0) return false;
+            var best = moves[0];
+            for (int i = 1; i < moves.Count; i++)
+            {
+                var m = moves[i];
+                if (m.score > best.score || (m.score == best.score && m.c1 < best.c1)) best = m;
+            }
+            var box = _gc.Box_Arr[best.r1][best.c1];
+            _gc.SwapCenter(box, best.r2, best.c2);
+            return true;
+        }
+
+        /// <summary>True when every target of the level has been collected.</summary>
+        public static bool TargetsDone(GameControl gc)
+        {
+            if (gc.m_targetNum == 0) return false;
+            for (int i = 0; i < gc.m_targetNum; i++)
+                if (gc.m_targetCounts2[i] > 0) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Plays whole levels headless in fast-forward, for the simulate tool, tests and benchmarks.</summary>
+    public static class BotRunner
+    {
+        public struct Result
+        {
+            public int level, seed;
+            public bool refused, won;
+            public int movesUsed, movesGiven;
+            public double gameSeconds;
+            /// <summary>What each target still asked for at the end, e.g. "1:0 7:3".</summary>
+            public string targetsLeft;
+        }
+
+        /// <summary>Plays level n on a fresh headless game with the given seed, to its last move or its targets.</summary>
+        public static Result PlayLevel(int level, int seed)
+        {
+            var result = new Result { level = level, seed = seed };
+            using var h = GameHarness.Boot(seed: seed);
+            h.core.Scenes.Register("bot", s => { });
+            h.core.Scenes.LoadScene("bot");
+            GameBoot.StartLevel(h.core, level);
+            h.Step(2); // the board builds itself on its first frame
+            var gc = GameControl.gameControl;
+            if (gc == null || gc.mapData == null) { result.refused = true; return result; }
+            result.movesGiven = gc.m_moveNum;
+            var bot = new BoardBot(gc);
+            while (true)
+            {
+                // Wait until the board is the player's again (or the level has nothing left to give).
+                if (!h.FastForwardUntil(() => gc.ControlTouch || BoardBot.TargetsDone(gc), 120)) break;
+                if (BoardBot.TargetsDone(gc)) { result.won = true; break; }
+                if (gc.m_moveNum <= 0) break;
+                if (!bot.PlayOne())
+                {
+                    // No swap: the board shuffles itself; give it the time.
+                    h.FastForward(5f);
+                    if (!bot.PlayOne()) break;
+                }
+                result.movesUsed++;
+            }
+            // Pieces of the last move may still be flying to the panel.
+            if (!result.won) { h.FastForward(5f); result.won = BoardBot.TargetsDone(gc); }
+            result.gameSeconds = h.core.Clock.time;
+            var left = new System.Text.StringBuilder();
+            for (int i = 0; i < gc.m_targetNum; i++)
+                left.Append(i == 0 ? "" : " ").Append(gc.m_collectTargets[i].type).Append(':').Append(Math.Max(0, gc.m_targetCounts2[i]));
+            result.targetsLeft = left.ToString();
+            return result;
+        }
+
+        /// <summary>Plays runs of a level with seeds seed, seed+1, ... and sums them up as one JSON line.</summary>
+        public static string Simulate(int level, int runs, int seed, Action<Result> eachRun = null)
+        {
+            int wins = 0; long moves = 0; int refused = 0;
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < runs; i++)
+            {
+                var r = PlayLevel(level, seed + i);
+                eachRun?.Invoke(r);
+                if (r.refused) { refused++; continue; }
+                if (r.won) wins++;
+                moves += r.movesUsed;
+            }
+            sw.Stop();
+            int played = runs - refused;
+            double winRate = played == 0 ? 0 : (double)wins / played;
+            double avg = played == 0 ? 0 : (double)moves / played;
+            double mps = sw.Elapsed.TotalSeconds <= 0 ? 0 : moves / sw.Elapsed.TotalSeconds;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            return "{\"level\":" + level + ",\"runs\":" + runs + ",\"wins\":" + wins
+                + ",\"winRate\":" + winRate.ToString("0.####", inv) + ",\"avgMovesUsed\":" + avg.ToString("0.##", inv)
+                + ",\"movesPerSecond\":" + mps.ToString("0.#", inv) + (refused > 0 ? ",\"refused\":" + refused : "") + "}";
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using System;
+using System.Globalization;
+using Nestwell.Engine;
+using Nestwell.Game;
+
+namespace Nestwell.Tools
+{
+    /// <summary>simulate --level N --runs K --seed S: the bot plays a level headless, K times.</summary>
+    public static class Simulate
+    {
+        public const string Summary = "the bot plays a level headless: --level N [--runs K] [--seed S] [--quiet]";
+
+        public static int Run(string[] args)
+        {
+            int level = 0, runs = 10, seed = 1;
+            bool quiet = false;
+            for (int i = 0; i < args.Length; i++)
+            {
+                string a = args[i];
+                if (a == "--quiet") { quiet = true; continue; }
+                if (i + 1 >= args.Length || (a != "--level" && a != "--runs" && a != "--seed"))
+                    return Bad("unknown or incomplete flag \"" + a + "\"");
+                if (!int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+                    return Bad(a + " needs a whole number, not \"" + args[i] + "\"");
+                if (a == "--level") level = v; else if (a == "--runs") runs = v; else seed = v;
+            }
+            if (level < 1) return Bad("--level N is required (N from 1)");
+            if (runs < 1) return Bad("--runs must be at least 1");
+            Log.echoToConsole = false;
+            var summary = BotRunner.Simulate(level, runs, seed, r =>
+            {
+                if (quiet) return;
+                Console.WriteLine(r.refused
+                    ? $"seed {r.seed}: level {r.level} refused (see the log)"
+                    : $"seed {r.seed}: {(r.won ? "won" : "lost")} after {r.movesUsed} of {r.movesGiven} moves, {r.gameSeconds:0.0} s of game time; targets left {r.targetsLeft}");
+            });
+            Console.WriteLine(summary);
+            return 0;
+        }
+
+        static int Bad(string problem)
+        {
+            Console.Error.WriteLine("simulate: " + problem);
+            Console.Error.WriteLine("usage: simulate " + Summary.Substring(Summary.IndexOf("--", StringComparison.Ordinal)));
+            return 2;
+        }
+    }
+}

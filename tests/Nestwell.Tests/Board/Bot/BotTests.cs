@@ -1,0 +1,40 @@
+using Nestwell.Game;
+using Xunit;
+
+namespace Nestwell.Tests.Board.Bot
+{
+    public class BotTests
+    {
+        [Theory]
+        [InlineData(1)]
+        [InlineData(6)]
+        public void The_bot_plays_a_level_to_its_end_and_the_same_seed_plays_the_same_game(int level)
+        {
+            var a = BotRunner.PlayLevel(level, 7);
+            var b = BotRunner.PlayLevel(level, 7);
+            Assert.False(a.refused);
+            Assert.True(a.won || a.movesUsed == a.movesGiven, $"stopped after {a.movesUsed} of {a.movesGiven} moves");
+            Assert.Equal((a.won, a.movesUsed, a.targetsLeft), (b.won, b.movesUsed, b.targetsLeft));
+            Assert.Equal(a.gameSeconds, b.gameSeconds, 6);
+            // A move takes at least its swap, the clear wait and one fall.
+            Assert.True(a.gameSeconds >= a.movesUsed * 0.6, $"{a.gameSeconds} s for {a.movesUsed} moves");
+        }
+
+        [Fact]
+        public void A_missing_level_is_reported_as_refused()
+        {
+            Assert.True(BotRunner.PlayLevel(999, 1).refused);
+        }
+
+        [Fact]
+        public void The_summary_is_one_json_line_with_the_fields_designers_read()
+        {
+            var json = BotRunner.Simulate(1, 2, 3);
+            var doc = System.Text.Json.JsonDocument.Parse(json).RootElement;
+            Assert.Equal(1, doc.GetProperty("level").GetInt32());
+            Assert.Equal(2, doc.GetProperty("runs").GetInt32());
+            foreach (var key in new[] { "wins", "winRate", "avgMovesUsed", "movesPerSecond" })
+                Assert.True(doc.TryGetProperty(key, out _), key);
+        }
+    }
+}

@@ -32,7 +32,7 @@ namespace Nestwell.Tools
                 if (quiet) return;
                 Console.WriteLine(r.refused
                     ? $"seed {r.seed}: level {r.level} refused (see the log)"
-                    : $"seed {r.seed}: {(r.won ? "won" : "lost")} after {r.movesUsed} of {r.movesGiven} moves, {r.gameSeconds:0.0} s of game time; targets left {r.targetsLeft}");
+                    : $"seed {r.seed}: {(r.won ? "won" : "lost")} after {r.movesUsed} of {r.movesGiven} moves, {r.gameSeconds:0.0} s of game time in {r.frames} frames; targets left {r.targetsLeft}");
             });
             Console.WriteLine(summary);
             return 0;

@@ -90,6 +90,9 @@ namespace Nestwell.Game
 
         IEnumerator ReturnWhenDone(AudioSource player)
         {
+            // Wait out the clip's known length first (sound runs on real time), so a fast-forward
+            // can jump over it, then check each frame in case the output is still finishing.
+            if (player.clip != null) yield return new WaitForSecondsRealtime(player.clip.length);
             while (player.isPlaying) yield return null;
             if (_soundSourcesList.Count < maxSourceCount) _soundSourcesList.Enqueue(player);
             else player.DestroySelf();

@@ -134,6 +134,10 @@ namespace Nestwell.Game
             public double gameSeconds;
             /// <summary>What each target still asked for at the end, e.g. "1:0 7:3".</summary>
             public string targetsLeft;
+            /// <summary>Wall-clock seconds of play, from the first move to the end (the game's start-up not counted).</summary>
+            public double playSeconds;
+            /// <summary>Engine frames the game took (fast-forward jumps count one each).</summary>
+            public int frames;
         }
 
         /// <summary>Plays level n on a fresh headless game with the given seed, to its last move or its targets.</summary>
@@ -149,6 +153,7 @@ namespace Nestwell.Game
             if (gc == null || gc.mapData == null) { result.refused = true; return result; }
             result.movesGiven = gc.m_moveNum;
             var bot = new BoardBot(gc);
+            var clock = Stopwatch.StartNew();
             while (true)
             {
                 // Wait until the board is the player's again (or the level has nothing left to give).
@@ -165,7 +170,9 @@ namespace Nestwell.Game
             }
             // Pieces of the last move may still be flying to the panel.
             if (!result.won) { h.FastForward(5f); result.won = BoardBot.TargetsDone(gc); }
+            result.playSeconds = clock.Elapsed.TotalSeconds;
             result.gameSeconds = h.core.Clock.time;
+            result.frames = h.core.Clock.frameCount;
             var left = new System.Text.StringBuilder();
             for (int i = 0; i < gc.m_targetNum; i++)
                 left.Append(i == 0 ? "" : " ").Append(gc.m_collectTargets[i].type).Append(':').Append(Math.Max(0, gc.m_targetCounts2[i]));
@@ -177,7 +184,7 @@ namespace Nestwell.Game
         public static string Simulate(int level, int runs, int seed, Action<Result> eachRun = null)
         {
             int wins = 0; long moves = 0; int refused = 0;
-            var sw = Stopwatch.StartNew();
+            double playSeconds = 0;
             for (int i = 0; i < runs; i++)
             {
                 var r = PlayLevel(level, seed + i);
@@ -185,12 +192,13 @@ namespace Nestwell.Game
                 if (r.refused) { refused++; continue; }
                 if (r.won) wins++;
                 moves += r.movesUsed;
+                playSeconds += r.playSeconds;
             }
-            sw.Stop();
             int played = runs - refused;
             double winRate = played == 0 ? 0 : (double)wins / played;
             double avg = played == 0 ? 0 : (double)moves / played;
-            double mps = sw.Elapsed.TotalSeconds <= 0 ? 0 : moves / sw.Elapsed.TotalSeconds;
+            // Moves per second of play: each run's start-up (a fresh game, the board's set-up) is not counted.
+            double mps = playSeconds <= 0 ? 0 : moves / playSeconds;
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             return "{\"level\":" + level + ",\"runs\":" + runs + ",\"wins\":" + wins
                 + ",\"winRate\":" + winRate.ToString("0.####", inv) + ",\"avgMovesUsed\":" + avg.ToString("0.##", inv)

@@ -72,7 +72,11 @@ namespace Nestwell.Desktop
                     Console.Error.WriteLine("unknown scene \"" + cl.scene + "\"; known scenes: " + string.Join(", ", core.Scenes.Names));
                     return 2;
                 }
-                if (cl.level != null) GameBoot.StartLevel(core, cl.level.Value);
+                if (cl.level != null)
+                {
+                    GameBoot.StartLevel(core, cl.level.Value);
+                    if (cl.autoplay) BotPlayer.Attach(core);
+                }
                 else GameBoot.Enter(core, cl.scene);
 
                 // Ctrl+C or a kill ends the loop like closing the window, so logs and files are finished.

@@ -26,6 +26,8 @@ namespace Nestwell.Game
 
         public BoardBot(GameControl gc) { _gc = gc; }
 
+        public GameControl Control => _gc;
+
         /// <summary>Every allowed swap with its score (refilled on each call; no allocation once warm).</summary>
         public IReadOnlyList<BotMove> FindMoves()
         {
@@ -120,6 +122,32 @@ namespace Nestwell.Game
             for (int i = 0; i < gc.m_targetNum; i++)
                 if (gc.m_targetCounts2[i] > 0) return false;
             return true;
+        }
+    }
+
+    /// <summary>
+    /// The bot playing in the window, at a player's pace: whenever the board is the player's, it
+    /// waits a moment and makes its best swap, until the moves or the targets run out.
+    /// </summary>
+    public sealed class BotPlayer : Behaviour
+    {
+        /// <summary>Seconds the bot "thinks" before each swap.</summary>
+        public float pause = 0.6f;
+        float _idle;
+        BoardBot _bot;
+
+        public static BotPlayer Attach(EngineCore core) =>
+            core.Scenes.active == null ? null : core.Scenes.active.root.AddComponent<BotPlayer>();
+
+        protected override void Update()
+        {
+            var gc = GameControl.gameControl;
+            if (gc == null || !gc.isActiveAndEnabled || !gc.ControlTouch || gc.m_moveNum <= 0 || BoardBot.TargetsDone(gc)) { _idle = 0; return; }
+            _idle += Time.deltaTime;
+            if (_idle < pause) return;
+            _idle = 0;
+            if (_bot == null || _bot.Control != gc) _bot = new BoardBot(gc);
+            _bot.PlayOne();
         }
     }
 

@@ -66,6 +66,7 @@ namespace Nestwell.Desktop
             try
             {
                 GameBoot.Configure(core);
+                SoundBank.WarmUpInBackground();
                 ShellTest.ShellTestScenes.Register(core);
                 if (cl.scene != null && !core.Scenes.Has(cl.scene) && !core.Resources.HasPrefab(cl.scene))
                 {

@@ -31,6 +31,14 @@ namespace Nestwell.Game
         }
 
         /// <summary>
+        /// Renders every effect on a worker thread, so no sound is made in the middle of a frame
+        /// the first time it plays (the window calls this at start; a frame that asks for a sound
+        /// meanwhile waits at most for the one being rendered).
+        /// </summary>
+        public static System.Threading.Tasks.Task WarmUpInBackground() =>
+            System.Threading.Tasks.Task.Run(() => { foreach (var n in Names) Make(n); });
+
+        /// <summary>
         /// The looping music of a scene ("logo", "Start", "Main", "game", "Editer", "Gallery";
         /// any other scene gets the home tune), named "music_" + the tune.
         /// </summary>

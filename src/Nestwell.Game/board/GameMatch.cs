@@ -123,7 +123,7 @@ namespace Nestwell.Game
             for (int i = from; i <= to; i++)
             {
                 int x = horizontal ? i : r, y = horizontal ? c : i;
-                if (x != r || y != c) gameDoObj.SetGrass(x, y);
+                if (x != r || y != c) gameDoObj.SetGrassBg(x, y);
             }
             gc.GrassBg_Arr[r][c] = true;
         }
@@ -136,10 +136,10 @@ namespace Nestwell.Game
             MarkIfAvailable(r + dr, c + dc);
             if (gc.GrassBg_Arr[r][c] || gc.GrassBg_Arr[r + dr][c] || gc.GrassBg_Arr[r][c + dc] || gc.GrassBg_Arr[r + dr][c + dc])
             {
-                gameDoObj.SetGrass(r, c);
-                gameDoObj.SetGrass(r + dr, c);
-                gameDoObj.SetGrass(r, c + dc);
-                gameDoObj.SetGrass(r + dr, c + dc);
+                gameDoObj.SetGrassBg(r, c);
+                gameDoObj.SetGrassBg(r + dr, c);
+                gameDoObj.SetGrassBg(r, c + dc);
+                gameDoObj.SetGrassBg(r + dr, c + dc);
             }
         }
 

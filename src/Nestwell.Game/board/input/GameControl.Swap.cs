@@ -71,8 +71,8 @@ namespace Nestwell.Game
 
             if (special)
             {
-                if (GrassBg_Arr[r1][c1]) gameDoObj.SetGrass(r2, c2);
-                else if (GrassBg_Arr[r2][c2]) gameDoObj.SetGrass(r1, c1);
+                if (GrassBg_Arr[r1][c1]) gameDoObj.SetGrassBg(r2, c2);
+                else if (GrassBg_Arr[r2][c2]) gameDoObj.SetGrassBg(r1, c1);
             }
             if (box2 != null) box2.view.TweenLocalMove(GetPoint(r1, c1), SwapTime);
             box1.view.TweenLocalMove(GetPoint(r2, c2), SwapTime)

@@ -25,6 +25,6 @@ namespace Nestwell.Game
         public void ResetJewelry() { }
         public void SetBigObjCan() { }
         /// <summary>Spreads grass to a cell.</summary>
-        public void SetGrass(int r, int c) { }
+        public void SetGrassBg(int r, int c) { }
     }
 }

@@ -19,5 +19,11 @@ namespace Nestwell.Game
         public bool MatchSuper(BaseBox box1, BaseBox box2) => false;
         /// <summary>Releases one fly from the energy meter.</summary>
         public void FlyEnergy() { }
+        /// <summary>Clears the row and the column through a cell 0.1 s later.</summary>
+        public void MatchColRowBag(int x, int y) { }
+        /// <summary>Marks the cells a fly, row, column or area would; here nothing.</summary>
+        public void MatchRow(int x, int y, bool action) { }
+        public void MatchCol(int x, int y, bool action) { }
+        public void MatchArea(int x, int y) { }
     }
 }

@@ -71,6 +71,7 @@ namespace Nestwell.Game
             BuildToolPanel(root, gc);
             BuildEnergyMeter(root, gc);
             BuildFiveMovesBanner(root, gc);
+            BuildSkipPanel(root, gc);
             gc.onLevelRefused = reason => scn.Refuse();
         }
 
@@ -224,6 +225,17 @@ namespace Nestwell.Game
             var t = Label(banner, "text", "5 Moves Left!", 40, new Vector3(0, 6, 0), new Vector2(300, 56));
             t.outlineColor = new Color4(0.55f, 0.16f, 0.2f, 1);
             gc.m_5MoveLeft = banner;
+        }
+
+        /// <summary>An invisible full-screen button over everything: during the bonus phase a tap anywhere skips it.</summary>
+        static void BuildSkipPanel(View root, GameControl gc)
+        {
+            var skip = new View("skip", root) { stretch = true };
+            var img = skip.AddComponent<Image>();
+            img.color = new Color4(1, 1, 1, 0);
+            skip.AddComponent<Button>();
+            skip.SetActive(false);
+            gc.m_skipPanel = skip;
         }
 
         static Text Label(View parent, string name, string text, float size, Vector3 pos, Vector2 box)

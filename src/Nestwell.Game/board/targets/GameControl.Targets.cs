@@ -104,6 +104,7 @@ namespace Nestwell.Game
         /// <summary>Turns the panel into the coin counter of the bonus phase.</summary>
         public void ChangeCoinTarget()
         {
+            m_coinNum = CoinTarget(Global.curLevel, Global.difficulty);
             var box = m_targetBox[0];
             if (box == null) return;
             var b = box.view;
@@ -112,7 +113,6 @@ namespace Nestwell.Game
             box.sprite = Resources.LoadSprite("m3game/target/0");
             m_targeText[0]?.view.SetActive(true);
             b.Find("gou")?.SetActive(false);
-            m_coinNum = CoinTarget(Global.curLevel, Global.difficulty);
             if (m_targeText[0] != null) m_targeText[0].text = m_coinNum.ToString();
             Utils.popScale(b, 0, 1);
         }

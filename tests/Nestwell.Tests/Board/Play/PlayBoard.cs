@@ -36,6 +36,10 @@ namespace Nestwell.Tests.Board.Play
                     b.row = r; b.col = c;
                 }
             gc.m_moveNum = 20;
+            // A target far from done (cartons; there are none) keeps the level going.
+            gc.m_collectTargets.Add(new Target { type = 8, num = 99 });
+            gc.m_targetNum = 1;
+            gc.m_targetCounts[0] = gc.m_targetCounts2[0] = 99;
             gc.ControlTouch = true;
         }
 

@@ -7,16 +7,13 @@ using Nestwell.Engine.Tweens;
 namespace Nestwell.Game
 {
     /// <summary>
-    /// Level end, shuffle, praise and the move search. The level-end check is a placeholder: the
-    /// level never ends until that work is built, so the game goes on.
+    /// The end of a level and the board's own banners: the end-of-move check, the win with its
+    /// bonus phase (GameFinish.Win.cs), the revive offers and the loss (GameFinish.Lose.cs), the
+    /// shuffle when no move is left, the cascade praise and the move search.
     /// </summary>
-    public sealed class GameFinish
+    public sealed partial class GameFinish
     {
         public readonly GameControl gameControl;
-        /// <summary>The level is won and in its bonus phase.</summary>
-        public bool isWin;
-        /// <summary>The level is being skipped to its end.</summary>
-        public bool isSkip;
 
         /// <summary>Seconds from the start of the exchange to the refill after it.</summary>
         public const float ExchangeRefillDelay = 1.4f;
@@ -24,9 +21,6 @@ namespace Nestwell.Game
         readonly List<BaseBox> _shuffle = new List<BaseBox>();
 
         public GameFinish(GameControl control) { gameControl = control; }
-
-        /// <summary>The level-end check; true when the level ends.</summary>
-        public bool CheckGame() => false;
 
         /// <summary>No move is left: the banner, then the tiles are exchanged and the board refilled.</summary>
         public void NoMoreMatches()

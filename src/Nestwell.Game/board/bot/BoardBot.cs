@@ -54,18 +54,27 @@ namespace Nestwell.Game
             if (other != null && (other.iceLv > 0 || other.rubberLv > 0 || other.m_kind == BaseBox.KindStone
                 || other.m_kind == BaseBox.KindGiftBox)) return;
             int score;
-            bool special = box.m_specialType != SpecialType.No_Clear || (other != null && other.m_specialType != SpecialType.No_Clear);
-            if (special)
-            {
-                if (other == null) return;
+            if (other != null && IsCombination(box, other))
                 score = 20 + (box.m_specialType != SpecialType.No_Clear && other.m_specialType != SpecialType.No_Clear ? 20 : 0);
-            }
             else
             {
                 if (!gc.gameMatch.CheckSwap(box, r2, c2)) return;
                 score = RunScore(r1, c1, r2, c2);
             }
             _moves.Add(new BotMove { r1 = r1, c1 = c1, r2 = r2, c2 = c2, score = score });
+        }
+
+        /// <summary>
+        /// The pair fires as one combined effect: two specials, or a colour clear with a colour
+        /// tile or a ball. Any other swap with a special is an ordinary swap that must match.
+        /// </summary>
+        static bool IsCombination(BaseBox a, BaseBox b)
+        {
+            bool sa = a.m_specialType != SpecialType.No_Clear, sb = b.m_specialType != SpecialType.No_Clear;
+            if (sa && sb) return true;
+            if (a.m_specialType == SpecialType.Color_Clear) return b.m_type >= 1 && b.m_type <= 7;
+            if (b.m_specialType == SpecialType.Color_Clear) return a.m_type >= 1 && a.m_type <= 7;
+            return false;
         }
 
         /// <summary>Tiles the two runs would clear, longer runs (which build specials) counting more.</summary>
@@ -188,12 +197,15 @@ namespace Nestwell.Game
                 if (!h.FastForwardUntil(() => gc.ControlTouch || BoardBot.TargetsDone(gc), 120)) break;
                 if (BoardBot.TargetsDone(gc)) { result.won = true; break; }
                 if (gc.m_moveNum <= 0) break;
+                int before = gc.m_moveNum;
                 if (!bot.PlayOne())
                 {
                     // No swap: the board shuffles itself; give it the time.
                     h.FastForward(5f);
                     if (!bot.PlayOne()) break;
                 }
+                // A swap the board refuses swings back without spending a move; never loop on it.
+                if (!h.FastForwardUntil(() => gc.m_moveNum != before || BoardBot.TargetsDone(gc), 2)) break;
                 result.movesUsed++;
             }
             // Pieces of the last move may still be flying to the panel.

@@ -60,6 +60,20 @@ namespace Nestwell.Engine
         }
 
         internal void InternalStart() { started = true; Start(); }
+
+        internal readonly struct Kind { public readonly bool hasStart, hasUpdate; public Kind(bool s, bool u) { hasStart = s; hasUpdate = u; } }
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Kind> _kinds = new System.Collections.Concurrent.ConcurrentDictionary<Type, Kind>();
+
+        /// <summary>Whether a behaviour type has its own Start and Update (worked out once per type).</summary>
+        internal static Kind KindOf(Type t) => _kinds.GetOrAdd(t, type =>
+        {
+            const System.Reflection.BindingFlags F = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+            bool Own(string name) => type.GetMethod(name, F, null, Type.EmptyTypes, null)?.DeclaringType != typeof(Behaviour);
+            return new Kind(Own(nameof(Start)), Own(nameof(Update)));
+        });
+
+        /// <summary>This behaviour's kind, looked up once.</summary>
+        internal Kind kind;
         internal void InternalUpdate() => Update();
 
         internal void InternalDestroy()

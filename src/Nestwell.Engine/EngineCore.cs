@@ -37,8 +37,9 @@ namespace Nestwell.Engine
         public int screenWidth = 1280, screenHeight = 720;
         public int targetFrameRate = 60;
 
+        // Only behaviours with a Start still to run or an Update are walked each frame; most
+        // widgets have neither, and a board holds thousands of them.
         readonly List<Behaviour> _behaviours = new List<Behaviour>();
-        readonly List<Behaviour> _snapshot = new List<Behaviour>();
         bool _behavioursDirty;
 
         public EngineCore(EngineOptions options)
@@ -92,7 +93,13 @@ namespace Nestwell.Engine
         }
 
         bool _awaitingStart;
-        internal void RegisterBehaviour(Behaviour b) { _behaviours.Add(b); _awaitingStart = true; }
+        internal void RegisterBehaviour(Behaviour b)
+        {
+            var kind = b.kind = Behaviour.KindOf(b.GetType());
+            if (!kind.hasStart && !kind.hasUpdate) { b.started = true; return; }
+            _behaviours.Add(b);
+            _awaitingStart = true;
+        }
         internal void UnregisterBehaviour(Behaviour b) { _behavioursDirty = true; }
 
         public int BehaviourCount => _behaviours.Count;
@@ -140,15 +147,20 @@ namespace Nestwell.Engine
 
         void RunBehaviours()
         {
-            if (_behavioursDirty) { _behaviours.RemoveAll(b => b.destroyed); _behavioursDirty = false; }
-            _snapshot.Clear();
-            _snapshot.AddRange(_behaviours);
+            if (_behavioursDirty) { _behaviours.RemoveAll(b => b.destroyed || (b.started && !b.kind.hasUpdate)); _behavioursDirty = false; }
             _awaitingStart = false;
-            for (int i = 0; i < _snapshot.Count; i++)
+            // Behaviours added during the walk wait for the next frame, as they would in a copy.
+            int count = _behaviours.Count;
+            for (int i = 0; i < count; i++)
             {
-                var b = _snapshot[i];
+                var b = _behaviours[i];
                 if (!b.isActiveAndEnabled || !b.awoken) continue;
-                if (!b.started) { b.InternalStart(); if (!b.isActiveAndEnabled) continue; }
+                if (!b.started)
+                {
+                    b.InternalStart();
+                    if (!b.kind.hasUpdate) { _behavioursDirty = true; continue; }
+                    if (!b.isActiveAndEnabled) continue;
+                }
                 b.InternalUpdate();
             }
         }

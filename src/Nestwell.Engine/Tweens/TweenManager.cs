@@ -29,8 +29,17 @@ namespace Nestwell.Engine.Tweens
         readonly GameClock _clock;
         readonly List<TweenBase> _active = new List<TweenBase>();
         readonly List<TweenBase> _pending = new List<TweenBase>();
-        /// <summary>Events due this frame, latest first so the earliest comes off the end.</summary>
-        readonly List<Due> _due = new List<Due>();
+        /// <summary>Events due this frame, earliest first (ties in the order the tweens were made).</summary>
+        readonly PriorityQueue<Due, DueOrder> _due = new PriorityQueue<Due, DueOrder>(DueOrder.Comparer);
+
+        readonly struct DueOrder
+        {
+            public readonly double at;
+            public readonly long id;
+            public DueOrder(double at, long id) { this.at = at; this.id = id; }
+            public static readonly IComparer<DueOrder> Comparer = Comparer<DueOrder>.Create((a, b) =>
+                a.at < b.at ? -1 : a.at > b.at ? 1 : a.id.CompareTo(b.id));
+        }
         readonly Dictionary<object, List<TweenBase>> _byKey = new Dictionary<object, List<TweenBase>>(ReferenceEqualityComparer.Instance);
         readonly Stack<List<TweenBase>> _listPool = new Stack<List<TweenBase>>();
         long _nextId;
@@ -160,8 +169,7 @@ namespace Nestwell.Engine.Tweens
                 // against a fault that would keep one event from ever counting as played.)
                 for (int played = 0; _due.Count > 0 && played < 10000000; played++)
                 {
-                    var d = _due[_due.Count - 1];
-                    _due.RemoveAt(_due.Count - 1);
+                    var d = _due.Dequeue();
                     var t = d.tween;
                     if (d.stamp != t.stamp || !Runnable(t)) continue;
                     // The event's own time; the other time base at the same share of the frame.
@@ -227,16 +235,7 @@ namespace Nestwell.Engine.Tweens
                 at = _dt > 0 ? (e - _t0) / _dt : Math.Min(0, e - _t0);
             }
             var d = new Due { at = at, id = t.id, pos = t.nextPos, stamp = t.stamp, tween = t };
-            // keep latest first: find the slot after every entry that comes later
-            int lo = 0, hi = _due.Count;
-            while (lo < hi)
-            {
-                int mid = (lo + hi) >> 1;
-                var m = _due[mid];
-                bool later = m.at > at || (m.at == at && m.id > d.id);
-                if (later) lo = mid + 1; else hi = mid;
-            }
-            _due.Insert(lo, d);
+            _due.Enqueue(d, new DueOrder(at, d.id));
         }
 
         void Fold(TweenBase t)

@@ -89,9 +89,25 @@ namespace Nestwell.Game
             box.m_texture = img;
             box.m_rubber = rub;
             box.control = control;
-            box.boxSps = new Sprite[6];
-            for (int i = 0; i < 6; i++) box.boxSps[i] = Resources.LoadSprite("m3game/box/box" + (i + 1));
+            box.boxSps = ColourSprites();
             return box;
+        }
+
+        static Sprite[] _colourSprites;
+        static ResourceStore _colourSpritesStore;
+
+        /// <summary>The six colour pictures, shared by every tile of the running game.</summary>
+        static Sprite[] ColourSprites()
+        {
+            var store = EngineCore.Require().Resources;
+            if (_colourSprites == null || _colourSpritesStore != store)
+            {
+                var sps = new Sprite[6];
+                for (int i = 0; i < 6; i++) sps[i] = Resources.LoadSprite("m3game/box/box" + (i + 1));
+                _colourSprites = sps;
+                _colourSpritesStore = store;
+            }
+            return _colourSprites;
         }
 
         // ---- Initialisers ----

@@ -18,6 +18,11 @@ namespace Nestwell.Game
         public View m_actionRoot;
         /// <summary>A moves-count glow is showing.</summary>
         public bool numAction;
+        /// <summary>
+        /// The sparkles, beams and bursts of <see cref="Effect"/> are made. They are only looked at
+        /// (they never touch the board or the random source), so the headless bot turns them off.
+        /// </summary>
+        public bool showEffects = true;
 
         public GameAction(GameControl control)
         {
@@ -215,6 +220,7 @@ namespace Nestwell.Game
         /// <summary>An effect view from its template under the effect layer at cell (x, y), gone after time seconds.</summary>
         View Effect(string path, int x, int y, float time, float scale = 1f)
         {
+            if (!showEffects) return null;
             var fx = Resources.Instantiate(path, Root);
             if (fx == null) return null;
             fx.localPosition = gameControl.GetPoint(x, y);

@@ -175,10 +175,16 @@ namespace Nestwell.Game
             public double playSeconds;
             /// <summary>Engine frames the game took (fast-forward jumps count one each).</summary>
             public int frames;
+            /// <summary>Bytes allocated on the playing thread from the first move to the end.</summary>
+            public long allocatedBytes;
         }
 
-        /// <summary>Plays level n on a fresh headless game with the given seed, to its last move or its targets.</summary>
-        public static Result PlayLevel(int level, int seed)
+        /// <summary>
+        /// Plays level n on a fresh headless game with the given seed, to its last move or its
+        /// targets. The cosmetic effects are skipped unless asked for: nobody looks at them here,
+        /// and the play is the same either way.
+        /// </summary>
+        public static Result PlayLevel(int level, int seed, bool effects = false)
         {
             var result = new Result { level = level, seed = seed };
             using var h = GameHarness.Boot(seed: seed);
@@ -188,8 +194,10 @@ namespace Nestwell.Game
             h.Step(2); // the board builds itself on its first frame
             var gc = GameControl.gameControl;
             if (gc == null || gc.mapData == null) { result.refused = true; return result; }
+            gc.gameAction.showEffects = effects;
             result.movesGiven = gc.m_moveNum;
             var bot = new BoardBot(gc);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
             while (true)
             {
@@ -211,6 +219,7 @@ namespace Nestwell.Game
             // Pieces of the last move may still be flying to the panel.
             if (!result.won) { h.FastForward(5f); result.won = BoardBot.TargetsDone(gc); }
             result.playSeconds = clock.Elapsed.TotalSeconds;
+            result.allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
             result.gameSeconds = h.core.Clock.time;
             result.frames = h.core.Clock.frameCount;
             var left = new System.Text.StringBuilder();
@@ -225,6 +234,7 @@ namespace Nestwell.Game
         {
             int wins = 0; long moves = 0; int refused = 0;
             double playSeconds = 0;
+            long allocated = 0;
             for (int i = 0; i < runs; i++)
             {
                 var r = PlayLevel(level, seed + i);
@@ -233,6 +243,7 @@ namespace Nestwell.Game
                 if (r.won) wins++;
                 moves += r.movesUsed;
                 playSeconds += r.playSeconds;
+                allocated += r.allocatedBytes;
             }
             int played = runs - refused;
             double winRate = played == 0 ? 0 : (double)wins / played;
@@ -242,7 +253,8 @@ namespace Nestwell.Game
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             return "{\"level\":" + level + ",\"runs\":" + runs + ",\"wins\":" + wins
                 + ",\"winRate\":" + winRate.ToString("0.####", inv) + ",\"avgMovesUsed\":" + avg.ToString("0.##", inv)
-                + ",\"movesPerSecond\":" + mps.ToString("0.#", inv) + (refused > 0 ? ",\"refused\":" + refused : "") + "}";
+                + ",\"movesPerSecond\":" + mps.ToString("0.#", inv)
+                + ",\"bytesPerMove\":" + (moves == 0 ? 0 : allocated / moves) + (refused > 0 ? ",\"refused\":" + refused : "") + "}";
         }
     }
 }

@@ -20,6 +20,18 @@ namespace Nestwell.Tests.Board.Bot
             Assert.True(a.gameSeconds >= a.movesUsed * 0.6, $"{a.gameSeconds} s for {a.movesUsed} moves");
         }
 
+        [Theory]
+        [InlineData(1, 4)]
+        [InlineData(6, 2)]
+        public void Leaving_out_the_cosmetic_effects_plays_the_very_same_game(int level, int seed)
+        {
+            var plain = BotRunner.PlayLevel(level, seed, effects: false);
+            var full = BotRunner.PlayLevel(level, seed, effects: true);
+            Assert.Equal((full.won, full.movesUsed, full.targetsLeft), (plain.won, plain.movesUsed, plain.targetsLeft));
+            Assert.Equal(full.gameSeconds, plain.gameSeconds, 6);
+            Assert.True(plain.allocatedBytes < full.allocatedBytes);
+        }
+
         [Fact]
         public void A_missing_level_is_reported_as_refused()
         {
@@ -33,7 +45,7 @@ namespace Nestwell.Tests.Board.Bot
             var doc = System.Text.Json.JsonDocument.Parse(json).RootElement;
             Assert.Equal(1, doc.GetProperty("level").GetInt32());
             Assert.Equal(2, doc.GetProperty("runs").GetInt32());
-            foreach (var key in new[] { "wins", "winRate", "avgMovesUsed", "movesPerSecond" })
+            foreach (var key in new[] { "wins", "winRate", "avgMovesUsed", "movesPerSecond", "bytesPerMove" })
                 Assert.True(doc.TryGetProperty(key, out _), key);
         }
     }

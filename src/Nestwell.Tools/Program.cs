@@ -15,6 +15,7 @@ namespace Nestwell.Tools
         static readonly SortedDictionary<string, Command> Commands = new SortedDictionary<string, Command>(StringComparer.Ordinal)
         {
             ["contact-sheet"] = new Command { summary = ContactSheet.Summary, run = ContactSheet.Run },
+            ["bench"] = new Command { summary = Bench.Summary, run = Bench.Run },
             ["simulate"] = new Command { summary = Simulate.Summary, run = Simulate.Run },
         };
 

@@ -263,6 +263,10 @@ namespace Nestwell.Game
             boardRoot.localScale = new Vector3(boardScale, boardScale, 1);
             var panel = control.m_cellLayer.Find("panel");
             panel.size = new Vector2(w * GameControl.CellSize + 36, h * GameControl.CellSize + 36);
+            // New tiles wait above the board before they fall in: the tile layer shows only the
+            // board (with room for a tile's pop at the edge).
+            control.view.size = new Vector2(w * GameControl.CellSize + 32, h * GameControl.CellSize + 32);
+            if (control.GetComponent<RectMask>() == null) control.AddComponent<RectMask>();
         }
 
         /// <summary>Leaves a level that cannot be played (after this frame, never while the scene is being built).</summary>

@@ -22,14 +22,25 @@ namespace Nestwell.Game
         {
             var v = new View(name, parent) { localPosition = Vector3.Zero, localScale = Vector3.Zero, size = new Vector2(480, 140) };
             var combo = v.AddComponent<Combo>();
+            // A warm glow and two sparkles behind the words.
+            var glow = new View("glow", v) { size = new Vector2(620, 260) };
+            var gImg = glow.AddComponent<Image>();
+            gImg.sprite = Resources.LoadSprite("ui/glow"); gImg.raycastTarget = false;
+            gImg.color = new Color4(1f, 0.86f, 0.45f, 0.8f);
+            foreach (var (x, y, size) in new[] { (-200f, 40f, 54f), (210f, -34f, 42f) })
+            {
+                var sp = new View("sparkle", v) { localPosition = new Vector3(x, y, 0), size = new Vector2(size, size) };
+                var sImg = sp.AddComponent<Image>();
+                sImg.sprite = Resources.LoadSprite("ui/sparkle"); sImg.raycastTarget = false;
+            }
             var pic = new View("picture", v) { size = v.size };
             combo.picture = pic.AddComponent<Image>();
             combo.picture.raycastTarget = false;
             var txt = new View("words", v) { size = v.size };
             combo.words = txt.AddComponent<Text>();
-            combo.words.fontSize = 72;
-            combo.words.color = Color4.White;
-            combo.words.outlineWidth = 3;
+            combo.words.fontSize = 80;
+            combo.words.color = Color4.Hex("#FFF3B0");
+            combo.words.outlineWidth = 4;
             combo.words.outlineColor = UiKit.Brown;
             return combo;
         }

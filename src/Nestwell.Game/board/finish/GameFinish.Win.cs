@@ -261,7 +261,9 @@ namespace Nestwell.Game
             }
             skipNode = Resources.Instantiate(SkipTextPath, Beside);
             if (skipNode == null) return;
-            skipNode.localPosition = BoardRelative(0, -330 * gc.m_winScale);
+            // Under the board: a tall board pushes the hint below its usual place.
+            var bottom = Beside.WorldToLocal(gc.view.LocalToWorld(new Vector2(0, -gc.Col_InMap * GameControl.CellSize / 2 - 18)));
+            skipNode.localPosition = BoardRelative(0, Math.Min(-330 * gc.m_winScale, bottom.Y - 30));
             skipNode.localScale = new Vector3(gc.m_winScale, gc.m_winScale, 1);
         }
 

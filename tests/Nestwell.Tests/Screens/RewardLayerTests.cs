@@ -115,13 +115,17 @@ namespace Nestwell.Tests.Screens
         {
             var rewards = new Dictionary<int, float> { [9] = 10, [11] = 100, [8] = 0.5f };
             double actionAt = -1;
-            double start = h.Time;
             var layer = Show(rewards, () => actionAt = h.Time);
+            double start = h.Time;                 // SetReward ran at this time
 
-            h.Advance(0.65f);                      // 0.3 + 0.4 = 0.7 s not reached
-            h.Click("RewardLayer");
-            h.Advance(1f);
-            Assert.False(layer.view.destroyed);
+            h.Advance(0.66f);
+            h.Click("RewardLayer");                // released at about 0.69 s: 0.3 + 0.4 s not reached
+            Assert.True(h.Time - start < 0.7);
+            Assert.False(layer.canClick);
+            h.Advance(0.02f);
+            Assert.True(layer.canClick);
+            h.Advance(0.45f);
+            Assert.False(layer.view.destroyed);    // the early tap was not taken
             Assert.Equal(0, Count(EventType.ON_GET_REWARD));
 
             h.Click("RewardLayer");
@@ -135,7 +139,6 @@ namespace Nestwell.Tests.Screens
 
             h.Advance(2f);
             Assert.InRange(actionAt - tap, 2.05, 2.15);   // 0.4 s + 1.7 s
-            Assert.InRange(tap - start, 1.6, 1.8);
         }
 
         [Fact]

@@ -184,6 +184,8 @@ namespace Nestwell.Game
                 var coin = Resources.Instantiate("m3game/effect/effects/coinAni", view);
                 if (coin == null) { ArriveCoin(index); continue; }
                 coin.position = centre;
+                // Each coin flips as it flies.
+                coin.TweenScale(new Vector3(0.15f, 1, 1), 0.12f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
                 coin.TweenPath(new[] { target, c1, c2 }, 0.8f)
                     .SetDelay(i * 0.1f)
                     .OnComplete(() => { coin.Destroy(); ArriveCoin(index); });

@@ -159,6 +159,24 @@ namespace Nestwell.Tests.Screens
         }
 
         [Fact]
+        public void The_milk_counter_slides_in_and_takes_the_new_count()
+        {
+            var win = Win(10);
+            W.minigardenMilk = 4;
+            win.text_milk.text = "3";
+            win.SetMiniNum();
+            var mini = win.view.Find("minigarden");
+            Assert.True(mini.activeSelf);
+            h.Advance(0.75f);
+            Assert.Equal(-142.5f, mini.localPosition.Y, 1);
+            Assert.True(win.view.Find("minigarden/milknum/milkplus1").activeSelf);
+            Assert.Equal("3", win.text_milk.text);
+            h.Advance(0.5f);
+            Assert.Equal("4", win.text_milk.text);
+            Assert.False(win.view.Find("minigarden/milknum/milkplus1").activeSelf);
+        }
+
+        [Fact]
         public void The_video_button_asks_the_ad_facade_for_this_screen()
         {
             var win = Win(10);

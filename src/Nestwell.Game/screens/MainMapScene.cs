@@ -30,7 +30,7 @@ namespace Nestwell.Game
             UiKit.Badge(top, "diamond", "ui/icon_diamond", w.diamond.ToString(), new Vector2(-170, 0));
             LifeMgr.BuildDisplay(top, new Vector2(420, 0));
 
-            var level = new View("level", root) { localPosition = new Vector3(0, 150, 0), size = new Vector2(240, 240) };
+            var level = new View("level", root) { localPosition = new Vector3(0, 178, 0), size = new Vector2(240, 240) };
             var glow = UiKit.Picture(level, "glow", "ui/glow", Vector2.Zero, new Vector2(340, 340));
             glow.raycastTarget = false; glow.color = new Color4(1, 0.95f, 0.75f, 0.85f);
             var disc = UiKit.Picture(level, "button", "ui/btn_round_green", Vector2.Zero, new Vector2(210, 210));

@@ -1,0 +1,258 @@
+using System.Numerics;
+using System.Reflection;
+using Nestwell.Engine;
+using Nestwell.Engine.Widgets;
+
+namespace Nestwell.Game
+{
+    /// <summary>
+    /// The level is lost: a life is spent and the streak ends as the screen opens; the player
+    /// retries (with pre-level boosters, or a free colour clear for a video) or goes home.
+    /// </summary>
+    public sealed class LoseLayer : Behaviour, iCabkll
+    {
+        public const string PrefabPath = "Prefabs/LoseLayer";
+        /// <summary>Levels from which the three pre-level boosters are offered here.</summary>
+        public static readonly int[] UnlockLevels = { 14, 18, 22 };
+        public const string PropLayerPath = "Prefabs/PropLayer";
+
+        public Button Btn_Play, Btn_Close, Btn_Video;
+        public Text Text_Level;
+        public int[] toolNums = new int[3];
+        public Image[] toolBgs = new Image[3];
+        public Image[] toolIcon = new Image[3];
+        public Image[] toolAdd = new Image[3];
+        public View[] toolSuo = new View[3];
+        public Text[] toolText = new Text[3];
+        public static readonly string[] addSp = { "ui/badge_plus" };
+        public const string toolBgSp = "ui/panel_inner";
+        public static readonly string[] toolCloseSp = { "screens/tool_locked", "screens/tool_locked", "screens/tool_locked" };
+        public bool[] m_isUse = new bool[3];
+        public int gameLevel;
+        public bool isTouch;
+        public WalletData walletData;
+        public int _curIndex;
+
+        protected override void Awake()
+        {
+            float s = Utils.FitScale();
+            view.Find("girlAni").localScale = new Vector3(s, s, 1);
+            Btn_Play = view.Find("bg/play").GetComponent<Button>();
+            Btn_Close = view.Find("bg/close").GetComponent<Button>();
+            Btn_Video = view.Find("bg/video").GetComponent<Button>();
+            Text_Level = view.Find("bg/ribbon/title").GetComponent<Text>();
+            Btn_Play.onClick.AddListener(OnPlayClick);
+            Btn_Close.onClick.AddListener(OnCloseClick);
+            Btn_Video.onClick.AddListener(OnVideoClick);
+            for (int i = 0; i < 3; i++)
+            {
+                int index = i;
+                var tool = view.Find("bg/tools/tool" + i);
+                toolBgs[i] = tool.GetComponent<Image>();
+                toolIcon[i] = tool.Find("icon").GetComponent<Image>();
+                toolAdd[i] = tool.Find("add").GetComponent<Image>();
+                toolSuo[i] = tool.Find("lock");
+                toolText[i] = tool.Find("add/num").GetComponent<Text>();
+                tool.GetComponent<Button>().onClick.AddListener(() => OnToolClick(index));
+            }
+        }
+
+        protected override void Start()
+        {
+            walletData = SaveManager.Instance.GetWalletData();
+            gameLevel = Global.curLevel;
+            var word = LanguageMgr.Instance.GetStringByKey("level");
+            Text_Level.text = string.IsNullOrEmpty(word) ? "Level " + gameLevel : word + " " + gameLevel;
+            ShowTools();
+
+            var save = SaveManager.Instance;
+            // A player already at 0 lives has none to lose (the count must not go below 0).
+            if (!save.IsNoEnoughLife()) save.UseOneLife();
+            AudioManger.getInstance().PlaySound("ui_lose", 0);
+            AnalyticsService.FailLevel(gameLevel);
+            Invoke(() => SDKApiToolClass.Instance.showInterstitial(), 0.3f);
+            var s = save.GetSingleData();
+            if (s.winStreakOpen) s.winCount = 0;
+            if (Global.OpenPassSwitch) s.passPlayCount += 1;
+            save.SaveGameData();
+        }
+
+        void ShowTools()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                toolNums[i] = walletData.toolNums[i];
+                bool locked = gameLevel < UnlockLevels[i];
+                var button = toolBgs[i].GetComponent<Button>();
+                toolSuo[i].SetActive(locked);
+                button.interactable = !locked;
+                toolBgs[i].sprite = Resources.LoadSprite(locked ? toolCloseSp[i] : toolBgSp);
+                toolIcon[i].view.SetActive(!locked);
+                toolAdd[i].view.SetActive(!locked);
+                if (locked) continue;
+                ShowCount(i);
+            }
+        }
+
+        /// <summary>The count on the badge, or the buy badge with no number when none is left.</summary>
+        void ShowCount(int i)
+        {
+            if (toolNums[i] < 1)
+            {
+                toolAdd[i].sprite = Resources.LoadSprite(addSp[0]);
+                toolText[i].text = "";
+            }
+            else
+            {
+                toolAdd[i].sprite = Resources.LoadSprite("screens/count_badge");
+                toolText[i].text = toolNums[i].ToString();
+            }
+        }
+
+        public void OnToolClick(int index)
+        {
+            AudioManger.getInstance().PlaySound("button", 0);
+            _curIndex = index;
+            if (toolNums[index] <= 0)
+            {
+                var shop = ScreenLinks.Open(PropLayerPath, view.parent);
+                if (shop != null) InitBoosterShop(shop, index);
+                return;
+            }
+            SetUse(index, !m_isUse[index]);
+        }
+
+        void SetUse(int index, bool on)
+        {
+            m_isUse[index] = on;
+            toolBgs[index].view.Find("xz").SetActive(on);
+            toolAdd[index].view.SetActive(!on);
+            Global.bringBoosts[index] = on;
+        }
+
+        /// <summary>After the booster shop sold one: show the new count and switch it on.</summary>
+        public void BuyCallBack()
+        {
+            toolNums[_curIndex] = SaveManager.Instance.GetWalletData().toolNums[_curIndex];
+            ShowCount(_curIndex);
+            SetUse(_curIndex, true);
+        }
+
+        /// <summary>Hands the booster shop its entry and our callback, through its InitTool(index, action).</summary>
+        void InitBoosterShop(View shop, int index)
+        {
+            foreach (var b in shop.behaviours)
+            {
+                var m = b.GetType().GetMethod("InitTool", BindingFlags.Public | BindingFlags.Instance, new[] { typeof(int), typeof(System.Action) });
+                if (m == null) continue;
+                m.Invoke(b, new object[] { index, (System.Action)BuyCallBack });
+                return;
+            }
+            Log.Error("booster shop has no InitTool(index, action)");
+        }
+
+        public void OnPlayClick()
+        {
+            if (isTouch) return;
+            AudioManger.getInstance().PlaySound("button", 0);
+            if (SaveManager.Instance.IsNoEnoughLife())
+            {
+                Resources.Instantiate(LifeLayer.PrefabPath, view.parent);
+                return;
+            }
+            isTouch = true;
+            ScreenLinks.LoadSceneBehindCover(view, GameBoot.LevelScene);
+        }
+
+        public void OnVideoClick()
+        {
+            if (isTouch) return;
+            AudioManger.getInstance().PlaySound("button", 0);
+            if (SaveManager.Instance.IsNoEnoughLife())
+            {
+                Resources.Instantiate(LifeLayer.PrefabPath, view.parent);
+                return;
+            }
+            // Only a video that actually plays holds the screen; without one the buttons stay live.
+            if (SDKApiToolClass.Instance.isRewardedAds()) isTouch = true;
+            SDKApiToolClass.Instance.showRewardedAds(this);
+        }
+
+        public void onCompleteCallBack() => Invoke(VideoSuccess, 0.02f);
+
+        public void onCloseCallBack() { isTouch = false; }
+
+        void VideoSuccess()
+        {
+            isTouch = true;
+            AnalyticsService.EventSdk("video_lose_success", "level", SaveManager.Instance.GetWalletData().gameLevel);
+            Global.freeBoosts = true;
+            ScreenLinks.LoadSceneBehindCover(view, GameBoot.LevelScene);
+        }
+
+        public void OnCloseClick()
+        {
+            if (isTouch) return;
+            isTouch = true;
+            AudioManger.getInstance().PlaySound("button3", 0);
+            for (int i = 0; i < Global.bringBoosts.Length; i++) Global.bringBoosts[i] = false;
+            ScreenLinks.LoadSceneBehindCover(view, MainMapScene.SceneName);
+        }
+
+        [Prefab(PrefabPath)]
+        static View Build()
+        {
+            var d = UiKit.Dialog(null, "LoseLayer", "Level", new Vector2(640, 560));
+            d.bg.localPosition = new Vector3(120, 0, 0);
+            var bg = d.bg;
+
+            var girl = UiKit.Picture(d.root, "girlAni", "screens/girl_lose", Vector2.Zero);
+            girl.raycastTarget = false;
+            girl.view.anchor = new Vector2(0, 0.5f);
+            girl.view.localPosition = new Vector3(190, -70, 0);
+            girl.view.SetSiblingIndex(1);
+
+            var failed = new View("failed", bg) { localPosition = new Vector3(0, 150, 0), size = new Vector2(560, 56) };
+            var ft = failed.AddComponent<Text>();
+            ft.text = "Level failed"; ft.fontSize = 40; ft.color = Color4.Hex("#C0392B");
+            LoadText.Attach(failed, "lose_title");
+            var hint = new View("hint", bg) { localPosition = new Vector3(0, 95, 0), size = new Vector2(560, 44) };
+            var ht = hint.AddComponent<Text>();
+            ht.text = "Pick boosters and try again"; ht.fontSize = 28; ht.color = UiKit.Brown; ht.font = FontStyle.Body;
+            LoadText.Attach(hint, "lose_hint");
+
+            var tools = new View("tools", bg) { localPosition = new Vector3(0, -5, 0), size = new Vector2(520, 140) };
+            for (int i = 0; i < 3; i++)
+            {
+                var tool = new View("tool" + i, tools) { localPosition = new Vector3((i - 1) * 165, 0, 0), size = new Vector2(136, 136) };
+                var tbg = tool.AddComponent<Image>();
+                tbg.sprite = Resources.LoadSprite(toolBgSp); tbg.type = ImageType.Sliced;
+                tool.AddComponent<Button>();
+                var xz = UiKit.Picture(tool, "xz", "screens/tool_selected", Vector2.Zero, new Vector2(150, 150));
+                xz.raycastTarget = false;
+                xz.view.SetActive(false);
+                UiKit.Picture(tool, "icon", "reward/tool" + (i + 1), new Vector2(0, 4), new Vector2(100, 100)).raycastTarget = false;
+                var add = UiKit.Picture(tool, "add", "screens/count_badge", new Vector2(50, -48), new Vector2(54, 54));
+                add.raycastTarget = false;
+                var num = UiKit.Label(add.view, "num", "", 28, Color4.White);
+                num.outlineWidth = 2; num.outlineColor = new Color4(0.5f, 0.1f, 0.1f, 1);
+                var lk = UiKit.Picture(tool, "lock", "ui/icon_lock", new Vector2(0, 0), new Vector2(70, 70));
+                lk.raycastTarget = false;
+                lk.view.SetActive(false);
+            }
+
+            var play = UiKit.TextButton(bg, "play", "ui/btn_green", "Retry", new Vector2(-135, -175), new Vector2(240, 96));
+            LoadText.Attach(play.view.Find("label"), "retry");
+            var video = UiKit.TextButton(bg, "video", "ui/btn_blue", "Retry", new Vector2(135, -175), new Vector2(240, 96));
+            LoadText.Attach(video.view.Find("label"), "retry");
+            LifeLayer.IconOnButton(video.view, "ui/icon_video");
+            var rainbow = UiKit.Picture(video.view, "bonus", "reward/tool3", new Vector2(100, 40), new Vector2(56, 56));
+            rainbow.raycastTarget = false;
+            Utils.popScale(play.view, 0.2f, 1);
+            Utils.popScale(video.view, 0.3f, 1);
+
+            d.root.AddComponent<LoseLayer>();
+            return d.root;
+        }
+    }
+}

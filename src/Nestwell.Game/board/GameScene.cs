@@ -153,7 +153,9 @@ namespace Nestwell.Game
             var movesBg = new View("movesBg", target) { localPosition = new Vector3(0, -160, 0), size = new Vector2(190, 136) };
             var mImg = movesBg.AddComponent<Image>();
             mImg.sprite = Resources.LoadSprite("ui/panel_inner"); mImg.type = ImageType.Sliced; mImg.raycastTarget = false;
-            Label(movesBg, "movesTitle", "Moves", 26, new Vector3(0, 40, 0), new Vector2(170, 34)).color = UiKit.Brown;
+            var movesTitle = Label(movesBg, "movesTitle", "Moves", 26, new Vector3(0, 40, 0), new Vector2(170, 34));
+            movesTitle.color = UiKit.Brown;
+            LoadText.Attach(movesTitle.view, "moves");
             var moves = Label(movesBg, "moves", "", 66, new Vector3(0, -14, 0), new Vector2(170, 78));
             moves.outlineWidth = 3; moves.outlineColor = new Color4(0.62f, 0.3f, 0.08f, 1);
             moves.color = Color4.Hex("#FFD24A");
@@ -224,6 +226,7 @@ namespace Nestwell.Game
             img.sprite = Resources.LoadSprite("ui/ribbon"); img.type = ImageType.Sliced; img.raycastTarget = false;
             var t = Label(banner, "text", "5 Moves Left!", 40, new Vector3(0, 6, 0), new Vector2(300, 56));
             t.outlineColor = new Color4(0.55f, 0.16f, 0.2f, 1);
+            LoadText.Attach(t.view, "five_moves_left");
             gc.m_5MoveLeft = banner;
         }
 

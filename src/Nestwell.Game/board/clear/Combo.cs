@@ -13,6 +13,7 @@ namespace Nestwell.Game
     {
         static readonly string[] Pictures = { "m3game/combo/good", "m3game/combo/great", "m3game/combo/nice", "m3game/combo/excellent" };
         static readonly string[] Words = { "Good!", "Great!", "Nice!", "Excellent!" };
+        static readonly string[] WordKeys = { "praise_good", "praise_great", "praise_nice", "praise_excellent" };
 
         public Image picture;
         public Text words;
@@ -50,7 +51,14 @@ namespace Nestwell.Game
         {
             if (n <= 3) return;
             int i = Math.Min(n, 7) - 4;
-            Show(Pictures[i], Words[i]);
+            Show(Pictures[i], Text(WordKeys[i], Words[i]));
+        }
+
+        /// <summary>The text of a key in the player's language, or the English words without one.</summary>
+        public static string Text(string key, string english)
+        {
+            var s = LanguageMgr.Instance.GetStringByKey(key);
+            return string.IsNullOrEmpty(s) ? english : s;
         }
 
         /// <summary>Shows a picture at native size, or the words when the picture is not shipped.</summary>

@@ -9,7 +9,7 @@ namespace Nestwell.Game
     /// <summary>The board's level-end views: the level-complete banner and the skip hint of the bonus phase.</summary>
     public static class FinishViews
     {
-        /// <summary>A wide ribbon with "Level Complete!" (child "zi"), three stars and a glow behind.</summary>
+        /// <summary>A wide ribbon with "Level complete!" (child "zi"), three stars and a glow behind.</summary>
         [Prefab(GameFinish.LevelCompletePath)]
         static View LevelComplete()
         {
@@ -26,9 +26,9 @@ namespace Nestwell.Game
             }
             var zi = new View("zi", v) { localPosition = new Vector3(0, 8, 0), size = new Vector2(560, 80) };
             var t = zi.AddComponent<Text>();
-            t.text = "Level Complete!"; t.fontSize = 60; t.color = Color4.White;
+            t.text = "Level complete!"; t.fontSize = 60; t.color = Color4.White;
             t.outlineWidth = 3; t.outlineColor = new Color4(0.55f, 0.16f, 0.2f, 1);
-            LoadText.Attach(zi, "level_complete");
+            LoadText.Attach(zi, "win_title");
             return v;
         }
 

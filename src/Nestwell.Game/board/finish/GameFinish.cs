@@ -30,7 +30,7 @@ namespace Nestwell.Game
             gc.ControlTouch = false;
             gc.m_combo = 1;
             var banner = Combo.Create(gc.m_actionRoot, "nomorematch");
-            banner.Show("m3game/combo/nomorematch", "No more matches");
+            banner.Show("m3game/combo/nomorematch", Combo.Text("no_more_matches", "No more matches"));
             var v = banner.view;
             Tween.Sequence(v)
                 .AppendInterval(0.8f)

@@ -263,7 +263,8 @@ namespace Nestwell.Game
             if (skipNode == null) return;
             // Under the board: a tall board pushes the hint below its usual place.
             var bottom = Beside.WorldToLocal(gc.view.LocalToWorld(new Vector2(0, -gc.Col_InMap * GameControl.CellSize / 2 - 18)));
-            skipNode.localPosition = BoardRelative(0, Math.Min(-330 * gc.m_winScale, bottom.Y - 30));
+            float screenBottom = -EngineCore.Require().CanvasSize.Y / 2;
+            skipNode.localPosition = BoardRelative(0, Math.Min(-330 * gc.m_winScale, Math.Max(bottom.Y - 26, screenBottom + 30)));
             skipNode.localScale = new Vector3(gc.m_winScale, gc.m_winScale, 1);
         }
 

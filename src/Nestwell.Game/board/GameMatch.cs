@@ -542,8 +542,7 @@ namespace Nestwell.Game
             seq.AppendInterval(0.2f);
             seq.AppendCallback(() =>
             {
-                // The build effect (GameAction.BuildAction) comes with the targets' effect actions.
-                // gameControl.gameAction.BuildAction(r, c);
+                gameControl.gameAction.BuildAction(r, c);
                 if (special != SpecialType.No_Clear) box.SetSpecial(special);
                 box.m_bContract = false;
             });

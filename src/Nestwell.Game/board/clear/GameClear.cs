@@ -429,7 +429,7 @@ namespace Nestwell.Game
             var box = gc.Box_Arr[x][y];
             var obs = gc.Obstacle_Arr[x][y];
             bool free = gc.FlySearch_Arr[x][y] == 0;
-            bool notHit = gc.ObsStatus_Arr[x][y] == GameControl._Available_;
+            bool notHit = NotHit(x, y);
             bool duck = box != null && box.m_kind == BaseBox.KindDuck;
             switch (kind)
             {
@@ -457,6 +457,9 @@ namespace Nestwell.Game
             }
         }
 
+        /// <summary>A cell's blocker was not hit in this pass (before the first refill the hit marks are still 0, not 1).</summary>
+        bool NotHit(int x, int y) => gameControl.ObsStatus_Arr[x][y] != GameControl._Prepare_To_Clear_;
+
         /// <summary>
         /// The cells below a duck that a flying piece should clear to let it down: the obstacles on
         /// the way down to the first gap, else every cell on that way, as long as it was not hit in
@@ -467,10 +470,10 @@ namespace Nestwell.Game
             var gc = gameControl;
             int before = _candidates.Count;
             for (int c = y - 1; c >= 0 && gc.ChessBoard_Arr[x][c] >= 0; c--)
-                if (gc.Obstacle_Arr[x][c] != null && gc.ObsStatus_Arr[x][c] == GameControl._Available_) _candidates.Add((x, c));
+                if (gc.Obstacle_Arr[x][c] != null && NotHit(x, c)) _candidates.Add((x, c));
             if (_candidates.Count > before) return;
             for (int c = y - 1; c >= 0 && gc.ChessBoard_Arr[x][c] >= 0; c--)
-                if (gc.ChessBoard_Arr[x][c] == 0 && gc.ObsStatus_Arr[x][c] == GameControl._Available_) _candidates.Add((x, c));
+                if (gc.ChessBoard_Arr[x][c] == 0 && NotHit(x, c)) _candidates.Add((x, c));
         }
 
         // ---- Colour ----

@@ -58,7 +58,8 @@ namespace Nestwell.Game
             if (special)
             {
                 if (other == null) return;
-                score = 20 + (box.m_specialType != SpecialType.No_Clear && other.m_specialType != SpecialType.No_Clear ? 20 : 0);
+                score = SpecialScore(box, other);
+                if (score <= 0) return;
             }
             else
             {
@@ -68,6 +69,37 @@ namespace Nestwell.Game
             _moves.Add(new BotMove { r1 = r1, c1 = c1, r2 = r2, c2 = c2, score = score });
         }
 
+        /// <summary>
+        /// What swapping a special is worth: combinations most (two colour clears above all), a colour
+        /// clear by the tiles of the colour it takes, a lone special by the reach of its effect.
+        /// </summary>
+        int SpecialScore(BaseBox a, BaseBox b)
+        {
+            var s1 = a.m_specialType; var s2 = b.m_specialType;
+            if (s1 == SpecialType.No_Clear) (a, b, s1, s2) = (b, a, s2, s1);
+            if (s2 == SpecialType.No_Clear)
+            {
+                if (s1 == SpecialType.Color_Clear)
+                    return b.m_type > BaseBox.TypeBall ? 0 : 24 + CountOf(b.m_type, b.m_kind) * Want(b);
+                return s1 == SpecialType.Area_Clear ? 26 : s1 == SpecialType.Fly_Clear ? 20 : 22;
+            }
+            if (s1 == SpecialType.Color_Clear && s2 == SpecialType.Color_Clear) return 120;
+            if (s1 == SpecialType.Color_Clear || s2 == SpecialType.Color_Clear) return 90;
+            if (s1 == SpecialType.Area_Clear && s2 == SpecialType.Area_Clear) return 70;
+            if (s1 == SpecialType.Fly_Clear || s2 == SpecialType.Fly_Clear) return 45;
+            if (s1 == SpecialType.Area_Clear || s2 == SpecialType.Area_Clear) return 60;
+            return 50;
+        }
+
+        int CountOf(int type, int kind)
+        {
+            int n = 0;
+            for (int c = 0; c < _gc.Col_InMap; c++)
+                for (int r = 0; r < _gc.Row_InMap; r++)
+                    if (_gc.gameMatch.CheckSame(r, c, type, kind)) n++;
+            return n;
+        }
+
         /// <summary>Tiles the two runs would clear, longer runs (which build specials) counting more.</summary>
         int RunScore(int r1, int c1, int r2, int c2)
         {
@@ -75,8 +107,8 @@ namespace Nestwell.Game
             var gm = _gc.gameMatch;
             (arr[r1][c1], arr[r2][c2]) = (arr[r2][c2], arr[r1][c1]);
             int score = 0;
-            score += Runs(gm.MatchX(r1, c1), gm.MatchY(r1, c1)) * Want(arr[r1][c1]);
-            score += Runs(gm.MatchX(r2, c2), gm.MatchY(r2, c2)) * Want(arr[r2][c2]);
+            score += Runs(gm.MatchX(r1, c1), gm.MatchY(r1, c1), gm.MatchSquare(r1, c1)) * Want(arr[r1][c1]);
+            score += Runs(gm.MatchX(r2, c2), gm.MatchY(r2, c2), gm.MatchSquare(r2, c2)) * Want(arr[r2][c2]);
             (arr[r1][c1], arr[r2][c2]) = (arr[r2][c2], arr[r1][c1]);
             return score;
         }
@@ -90,12 +122,13 @@ namespace Nestwell.Game
             return 1;
         }
 
-        static int Runs(int x, int y)
+        static int Runs(int x, int y, bool square)
         {
             int s = 0;
-            if (x >= 3) s += x + (x >= 4 ? 6 : 0);
-            if (y >= 3) s += y + (y >= 4 ? 6 : 0);
-            if (x >= 3 && y >= 3) s += 6; // an L or T builds an area clear
+            if (x >= 3) s += x + (x >= 5 ? 14 : x >= 4 ? 6 : 0);   // five builds a colour clear
+            if (y >= 3) s += y + (y >= 5 ? 14 : y >= 4 ? 6 : 0);
+            if (x >= 3 && y >= 3) s += 8; // an L or T builds an area clear
+            if (square && x < 4 && y < 4) s += 4 + 4; // a square builds a fly
             return s;
         }
 

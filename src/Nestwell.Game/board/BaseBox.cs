@@ -208,6 +208,7 @@ namespace Nestwell.Game
             }
             SetPicture("m3game/box/" + pic, false);
             PlayClip(clip);
+            if (m_texture.view.GetComponent<SpecialIdle>() == null) m_texture.view.AddComponent<SpecialIdle>().box = this;
         }
 
         // ---- Level and cover updates (the callers change the counters first) ----
@@ -388,6 +389,42 @@ namespace Nestwell.Game
         {
             clipOn = true;
             clipName = clip;
+        }
+    }
+
+    /// <summary>
+    /// The gentle idle motion of a special's picture: line clears stretch along their line, the
+    /// area clear breathes, the colour clear turns slowly, the fly bobs. Driven per frame (no tween
+    /// events), and still as soon as the tile carries no special.
+    /// </summary>
+    public sealed class SpecialIdle : Behaviour
+    {
+        public BaseBox box;
+        float _t;
+        bool _still = true;
+
+        protected override void Update()
+        {
+            var v = view;
+            var sp = box == null ? SpecialType.No_Clear : box.m_specialType;
+            if (sp == SpecialType.No_Clear)
+            {
+                if (_still) return;
+                v.localScale = Vector3.One; v.localRotation = 0; v.localPosition = Vector3.Zero;
+                _still = true;
+                return;
+            }
+            _still = false;
+            _t += Time.deltaTime;
+            float w = MathF.Sin(_t * 3.2f);
+            switch (sp)
+            {
+                case SpecialType.Row_Clear: v.localScale = new Vector3(1 + 0.05f * w, 1 - 0.03f * w, 1); break;
+                case SpecialType.Col_Clear: v.localScale = new Vector3(1 - 0.03f * w, 1 + 0.05f * w, 1); break;
+                case SpecialType.Area_Clear: v.localScale = new Vector3(1 + 0.04f * w, 1 + 0.04f * w, 1); break;
+                case SpecialType.Color_Clear: v.localRotation -= 40 * Time.deltaTime; break;
+                case SpecialType.Fly_Clear: v.localPosition = new Vector3(0, 3 * w, 0); v.localRotation = 4 * w; break;
+            }
         }
     }
 }

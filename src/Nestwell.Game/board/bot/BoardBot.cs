@@ -54,8 +54,13 @@ namespace Nestwell.Game
             if (other != null && (other.iceLv > 0 || other.rubberLv > 0 || other.m_kind == BaseBox.KindStone
                 || other.m_kind == BaseBox.KindGiftBox)) return;
             int score;
-            if (other != null && IsCombination(box, other))
-                score = 20 + (box.m_specialType != SpecialType.No_Clear && other.m_specialType != SpecialType.No_Clear ? 20 : 0);
+            bool special = box.m_specialType != SpecialType.No_Clear || (other != null && other.m_specialType != SpecialType.No_Clear);
+            if (special)
+            {
+                if (other == null) return;
+                score = SpecialScore(box, other);
+                if (score <= 0) return;
+            }
             else
             {
                 if (!gc.gameMatch.CheckSwap(box, r2, c2)) return;
@@ -65,16 +70,34 @@ namespace Nestwell.Game
         }
 
         /// <summary>
-        /// The pair fires as one combined effect: two specials, or a colour clear with a colour
-        /// tile or a ball. Any other swap with a special is an ordinary swap that must match.
+        /// What swapping a special is worth: combinations most (two colour clears above all), a colour
+        /// clear by the tiles of the colour it takes, a lone special by the reach of its effect.
         /// </summary>
-        static bool IsCombination(BaseBox a, BaseBox b)
+        int SpecialScore(BaseBox a, BaseBox b)
         {
-            bool sa = a.m_specialType != SpecialType.No_Clear, sb = b.m_specialType != SpecialType.No_Clear;
-            if (sa && sb) return true;
-            if (a.m_specialType == SpecialType.Color_Clear) return b.m_type >= 1 && b.m_type <= 7;
-            if (b.m_specialType == SpecialType.Color_Clear) return a.m_type >= 1 && a.m_type <= 7;
-            return false;
+            var s1 = a.m_specialType; var s2 = b.m_specialType;
+            if (s1 == SpecialType.No_Clear) (a, b, s1, s2) = (b, a, s2, s1);
+            if (s2 == SpecialType.No_Clear)
+            {
+                if (s1 == SpecialType.Color_Clear)
+                    return b.m_type > BaseBox.TypeBall ? 0 : 24 + CountOf(b.m_type, b.m_kind) * Want(b);
+                return s1 == SpecialType.Area_Clear ? 26 : s1 == SpecialType.Fly_Clear ? 20 : 22;
+            }
+            if (s1 == SpecialType.Color_Clear && s2 == SpecialType.Color_Clear) return 120;
+            if (s1 == SpecialType.Color_Clear || s2 == SpecialType.Color_Clear) return 90;
+            if (s1 == SpecialType.Area_Clear && s2 == SpecialType.Area_Clear) return 70;
+            if (s1 == SpecialType.Fly_Clear || s2 == SpecialType.Fly_Clear) return 45;
+            if (s1 == SpecialType.Area_Clear || s2 == SpecialType.Area_Clear) return 60;
+            return 50;
+        }
+
+        int CountOf(int type, int kind)
+        {
+            int n = 0;
+            for (int c = 0; c < _gc.Col_InMap; c++)
+                for (int r = 0; r < _gc.Row_InMap; r++)
+                    if (_gc.gameMatch.CheckSame(r, c, type, kind)) n++;
+            return n;
         }
 
         /// <summary>Tiles the two runs would clear, longer runs (which build specials) counting more.</summary>
@@ -84,8 +107,8 @@ namespace Nestwell.Game
             var gm = _gc.gameMatch;
             (arr[r1][c1], arr[r2][c2]) = (arr[r2][c2], arr[r1][c1]);
             int score = 0;
-            score += Runs(gm.MatchX(r1, c1), gm.MatchY(r1, c1)) * Want(arr[r1][c1]);
-            score += Runs(gm.MatchX(r2, c2), gm.MatchY(r2, c2)) * Want(arr[r2][c2]);
+            score += Runs(gm.MatchX(r1, c1), gm.MatchY(r1, c1), gm.MatchSquare(r1, c1)) * Want(arr[r1][c1]);
+            score += Runs(gm.MatchX(r2, c2), gm.MatchY(r2, c2), gm.MatchSquare(r2, c2)) * Want(arr[r2][c2]);
             (arr[r1][c1], arr[r2][c2]) = (arr[r2][c2], arr[r1][c1]);
             return score;
         }
@@ -99,12 +122,13 @@ namespace Nestwell.Game
             return 1;
         }
 
-        static int Runs(int x, int y)
+        static int Runs(int x, int y, bool square)
         {
             int s = 0;
-            if (x >= 3) s += x + (x >= 4 ? 6 : 0);
-            if (y >= 3) s += y + (y >= 4 ? 6 : 0);
-            if (x >= 3 && y >= 3) s += 6; // an L or T builds an area clear
+            if (x >= 3) s += x + (x >= 5 ? 14 : x >= 4 ? 6 : 0);   // five builds a colour clear
+            if (y >= 3) s += y + (y >= 5 ? 14 : y >= 4 ? 6 : 0);
+            if (x >= 3 && y >= 3) s += 8; // an L or T builds an area clear
+            if (square && x < 4 && y < 4) s += 4 + 4; // a square builds a fly
             return s;
         }
 

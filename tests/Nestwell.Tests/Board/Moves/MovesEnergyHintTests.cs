@@ -40,9 +40,16 @@ namespace Nestwell.Tests.Board.Moves
             gc.SetEnergy();
             Assert.Equal(releases, gc.m_energyFull);
             Assert.Equal(releases, gc.m_energyFull2);
-            // The fill takes its fraction of 1.6 s.
+            // The fill takes its fraction of 1.6 s; a full meter then sends its flyer, which empties it.
             h.Advance(energy / 1000f * 1.6f + 0.05f);
-            Assert.Equal(energy / 1000f, gc.m_energyImage.fillAmount, 3);
+            if (!releases) Assert.Equal(energy / 1000f, gc.m_energyImage.fillAmount, 3);
+            else
+            {
+                Assert.Equal(1, Count("m_energy"));
+                Assert.Equal(1, gc.m_flyCount);
+                Assert.Equal(0, gc.m_energy);
+                Assert.False(gc.m_energyFull2);
+            }
         }
 
         [Fact]
@@ -51,12 +58,11 @@ namespace Nestwell.Tests.Board.Moves
             Global.curLevel = 10;
             gc.m_energy = 970;
             gc.SetEnergy();
-            h.Advance(2f);
-            gc.m_energy = 100;
-            gc.SetEnergy();
-            Assert.Equal(0.97f, gc.m_energyImage.fillAmount, 3);
-
-            gc.ResetEnergy();
+            h.Advance(1f);
+            gc.m_energy = 1000;
+            gc.SetEnergy();                          // still filling: ignored
+            h.Advance(0.6f);                         // filled at 1.552 s: one flyer, and the meter empties
+            Assert.Equal(1, Count("m_energy"));
             Assert.False(gc.m_energyFull2);
             Assert.True(gc.m_energyFull);            // still emptying
             h.Advance(0.65f);

@@ -213,10 +213,12 @@ namespace Nestwell.Tests.Board.Play
         [Fact]
         public void Double_tap_on_a_line_special_spends_a_move_and_starts_the_clear_pass()
         {
+            // The row clears; the refill's colours make no match and (1,1) down is a move after it.
             using var b = new PlayBoard(5,
-                "R23",
-                "456",
-                "123");
+                "R234",
+                "4541",
+                "1434");
+            b.Bag(5, 6, 2, 3);
             var cell = b.Cell(0, 2);
             cell.TouchDown(Vector2.Zero);
             Assert.True(b.gc.ControlTouch);
@@ -225,7 +227,8 @@ namespace Nestwell.Tests.Board.Play
             Assert.False(b.gc.ControlTouch);
             Assert.Equal(19, b.gc.m_moveNum);
             Assert.False(b.gc.isExtendOil);
-            Assert.True(b.StepUntil(() => b.gc.ControlTouch, 2) > 0);
+            Assert.True(b.StepUntil(() => b.gc.ControlTouch, 3) > 0);
+            Assert.DoesNotContain(b.Picture()[0], ch => ch == '*' || ch == '1');
         }
 
         [Theory]

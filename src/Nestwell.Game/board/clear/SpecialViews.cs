@@ -1,0 +1,239 @@
+using System;
+using System.Numerics;
+using Nestwell.Engine;
+using Nestwell.Engine.Tweens;
+using Nestwell.Engine.Widgets;
+
+namespace Nestwell.Game
+{
+    /// <summary>
+    /// The views of the specials in motion: the fly's paper plane and the energy flyer, both with
+    /// a trail of sparkles, the ring that marks where a flying piece will land, and the colour
+    /// clear's vortex and trails. They animate themselves; whoever creates one removes it.
+    /// </summary>
+    public static class SpecialViews
+    {
+        static readonly Color4 SkyBlue = new Color4(0.75f, 0.9f, 1f, 1);
+        static readonly Color4 Gold = new Color4(1f, 0.85f, 0.35f, 1);
+
+        [Prefab(GameClear.FlyPiece)]
+        static View FlyPiece()
+        {
+            var v = new View("flyBox");
+            Picture(v, "glow", "ui/glow", 110, new Color4(0.8f, 0.92f, 1f, 0.55f));
+            Picture(v, "plane", GameClear.FlyPiece, 64, Color4.White);
+            v.AddComponent<TrailPuffs>().Set("ui/sparkle", 26, SkyBlue, 0.35f);
+            return v;
+        }
+
+        [Prefab(GameClear.EnergyPiece)]
+        static View EnergyPiece()
+        {
+            var v = new View("flyBox2");
+            Picture(v, "glow", "ui/glow", 130, new Color4(1f, 0.9f, 0.5f, 0.7f));
+            Picture(v, "plane", GameClear.EnergyPiece, 72, Color4.White);
+            v.AddComponent<TrailPuffs>().Set("ui/sparkle", 30, Gold, 0.45f);
+            return v;
+        }
+
+        [Prefab(GameClear.SelectRing)]
+        static View SelectRing()
+        {
+            var v = new View("quan");
+            var ring = Picture(v, "ring", GameClear.SelectRing, 96, Color4.White);
+            v.AddComponent<RingPulse>().ring = ring.view;
+            // It locks on: it arrives large and tightens onto the cell.
+            ring.view.localScale = new Vector3(1.8f, 1.8f, 1);
+            ring.view.TweenScale(1f, 0.3f).SetEase(Ease.OutBack);
+            ring.color = new Color4(1, 1, 1, 0);
+            ring.TweenFade(1f, 0.2f);
+            return v;
+        }
+
+        [Prefab(GameClear.ColorAnim)]
+        static View ColorVortexView()
+        {
+            var v = new View("color");
+            var glow = Picture(v, "glow", "ui/glow", 260, new Color4(0.9f, 0.75f, 1f, 0.8f));
+            var swirl = Picture(v, "swirl", GameClear.ColorAnim, 180, Color4.White);
+            var orb = Picture(v, "orb", "m3game/box/box_color", 76, Color4.White);
+            var anim = v.AddComponent<ColorVortex>();
+            anim.glow = glow; anim.swirl = swirl; anim.orb = orb;
+            swirl.view.localScale = new Vector3(0.2f, 0.2f, 1);
+            swirl.view.TweenScale(1f, 0.3f).SetEase(Ease.OutBack);
+            glow.view.localScale = new Vector3(0.3f, 0.3f, 1);
+            glow.view.TweenScale(1f, 0.3f);
+            return v;
+        }
+
+        [Prefab(GameClear.ColorTrail)]
+        static View ColorTrailView()
+        {
+            var v = new View("trail");
+            // The comet's head is at the view's position; its tail trails behind (to the left).
+            var comet = Picture(v, "comet", GameClear.ColorTrail, 140, Color4.White);
+            comet.view.size = new Vector2(140, 44);
+            comet.view.localPosition = new Vector3(-46, 0, 0);
+            v.AddComponent<TrailPuffs>().Set("ui/sparkle", 22, Color4.White, 0.3f, rainbow: true);
+            return v;
+        }
+
+        static Image Picture(View parent, string name, string sprite, float size, Color4 tint)
+        {
+            var v = new View(name, parent) { size = new Vector2(size, size) };
+            var img = v.AddComponent<Image>();
+            img.sprite = Resources.LoadSprite(sprite);
+            img.preserveAspect = true; img.raycastTarget = false; img.color = tint;
+            return img;
+        }
+    }
+
+    /// <summary>
+    /// The state of a skeletal-style effect animation: which named animation runs on track 0 and
+    /// whether it loops. Effects that react to a change override <see cref="OnAnimation"/>.
+    /// </summary>
+    public class EffectAnimation : Behaviour
+    {
+        public const string Idle = "idle", Over = "over";
+        public string current = Idle;
+        public bool loop = true;
+
+        public void SetAnimation(int track, string name, bool loop)
+        {
+            current = name;
+            this.loop = loop;
+            OnAnimation(name);
+        }
+
+        protected virtual void OnAnimation(string name) { }
+    }
+
+    /// <summary>The colour clear's vortex: it spins while the trails run and bursts open on "over".</summary>
+    public sealed class ColorVortex : EffectAnimation
+    {
+        public Image glow, swirl, orb;
+        float _t;
+
+        protected override void Update()
+        {
+            _t += Time.deltaTime;
+            if (current != Idle) return;
+            swirl.view.localRotation -= 300 * Time.deltaTime;
+            float pulse = 1 + 0.08f * MathF.Sin(_t * 14);
+            orb.view.localScale = new Vector3(pulse, pulse, 1);
+        }
+
+        protected override void OnAnimation(string name)
+        {
+            if (name != Over) return;
+            swirl.view.TweenScale(1.7f, 0.2f);
+            swirl.TweenFade(0f, 0.2f);
+            glow.view.TweenScale(1.5f, 0.2f);
+            glow.TweenFade(0f, 0.2f);
+            orb.view.TweenScale(0f, 0.2f).SetEase(Ease.InBack);
+        }
+    }
+
+    /// <summary>The landing ring breathes and turns slowly while it waits for its piece.</summary>
+    public sealed class RingPulse : Behaviour
+    {
+        public View ring;
+        float _t;
+
+        protected override void Update()
+        {
+            _t += Time.deltaTime;
+            if (_t < 0.3f || ring == null) return;
+            float s = 1 + 0.07f * MathF.Sin((_t - 0.3f) * 9);
+            ring.localScale = new Vector3(s, s, 1);
+            ring.localRotation += 40 * Time.deltaTime;
+        }
+    }
+
+    /// <summary>
+    /// A trail behind a moving effect: a fixed set of sparkles, dropped one by one where the effect
+    /// passes and fading as they age. They are the effect's own children (behind its picture), held
+    /// still in the world while it moves on, so they go when it goes.
+    /// </summary>
+    public sealed class TrailPuffs : Behaviour
+    {
+        const int Count = 12;
+        const float Interval = 0.025f;
+
+        string _sprite = "ui/sparkle";
+        float _size = 24, _life = 0.35f;
+        Color4 _tint = Color4.White;
+        bool _rainbow;
+
+        readonly View[] _puffs = new View[Count];
+        readonly Image[] _images = new Image[Count];
+        readonly Vector3[] _at = new Vector3[Count];
+        readonly float[] _age = new float[Count];
+        int _next;
+        float _since = Interval;
+        Vector3 _last;
+        bool _moved;
+
+        public TrailPuffs Set(string sprite, float size, Color4 tint, float life, bool rainbow = false)
+        {
+            _sprite = sprite; _size = size; _tint = tint; _life = life; _rainbow = rainbow;
+            return this;
+        }
+
+        protected override void Start() => _last = view.position;
+
+        protected override void Update()
+        {
+            float dt = Time.deltaTime;
+            // A piece shrunk to nothing has no room to hold its trail still in: the trail goes with it.
+            var scale = view.lossyScale;
+            if (MathF.Abs(scale.X) < 1e-3f || MathF.Abs(scale.Y) < 1e-3f)
+            {
+                for (int i = 0; i < Count; i++) _puffs[i]?.SetActive(false);
+                return;
+            }
+            for (int i = 0; i < Count; i++)
+            {
+                if (_puffs[i] == null || !_puffs[i].activeSelf) continue;
+                _age[i] += dt;
+                float k = 1 - _age[i] / _life;
+                if (k <= 0) { _puffs[i].SetActive(false); continue; }
+                var c = _images[i].color;
+                _images[i].color = new Color4(c.r, c.g, c.b, k);
+                float s = 0.3f + 0.7f * k;
+                _puffs[i].localScale = new Vector3(s, s, 1);
+                _puffs[i].position = _at[i];
+            }
+            // Only a moving effect leaves a trail.
+            var here = view.position;
+            if ((here - _last).LengthSquared() > 1) _moved = true;
+            _last = here;
+            _since += dt;
+            if (!_moved || _since < Interval) return;
+            _since = 0;
+            _moved = false;
+            Drop(here);
+        }
+
+        void Drop(Vector3 at)
+        {
+            int i = _next;
+            _next = (_next + 1) % Count;
+            if (_puffs[i] == null)
+            {
+                var v = new View("puff", view) { size = new Vector2(_size, _size) };
+                var img = v.AddComponent<Image>();
+                img.sprite = Resources.LoadSprite(_sprite);
+                img.preserveAspect = true; img.raycastTarget = false;
+                v.SetAsFirstSibling();
+                _puffs[i] = v; _images[i] = img;
+            }
+            _images[i].color = _rainbow ? TargetViews.TileTints[i % TargetViews.TileTints.Length] : _tint;
+            _at[i] = at;
+            _puffs[i].position = at;
+            _puffs[i].localRotation = i * 37;
+            _puffs[i].SetActive(true);
+            _age[i] = 0;
+        }
+    }
+}

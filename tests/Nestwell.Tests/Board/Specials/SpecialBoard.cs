@@ -1,0 +1,127 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Text;
+using Nestwell.Engine.Testing;
+using Nestwell.Game;
+
+namespace Nestwell.Tests.Board.Specials
+{
+    /// <summary>
+    /// A hand-built board for the specials, rows from the top, one character per cell: '1'..'6'
+    /// colour tiles, 'o' ball, 'b' bottle, 'j' jelly, 'd' duck, 'R' 'C' 'A' 'K' 'F' row, column, area, colour
+    /// and fly specials, '.' an empty playable cell, 'x' a solid cell (no cell at all). The bag
+    /// starts empty (new tiles are colour 1) until a test fills it.
+    /// </summary>
+    sealed class SpecialBoard : IDisposable
+    {
+        public readonly Harness h;
+        public readonly GameControl gc;
+        public GameClear clear => gc.gameClear;
+
+        public SpecialBoard(int seed, params string[] rowsFromTop)
+        {
+            h = GameHarness.Boot(null, seed);
+            h.core.Scenes.Register("t", s => { });
+            h.core.Scenes.LoadScene("t");
+            int height = rowsFromTop.Length, width = rowsFromTop[0].Length;
+            gc = GameControl.CreateBoard(h.core.Scenes.active.root, width, height);
+            for (int i = 0; i < height; i++)
+                for (int x = 0; x < width; x++)
+                    Put(x, height - 1 - i, rowsFromTop[i][x]);
+            gc.m_moveNum = 20;
+        }
+
+        public BaseBox this[int x, int y] => gc.Box_Arr[x][y];
+
+        public BaseBox Put(int x, int y, char ch)
+        {
+            var old = gc.Box_Arr[x][y];
+            if (old != null) { gc.Box_Arr[x][y] = null; old.view.Destroy(); }
+            if (ch == 'x') { gc.ChessBoard_Arr[x][y] = GameControl.__Not_Fill_Create_; return null; }
+            if (ch == '.') return null;
+            var box = gc.CreateBox(x, y);
+            switch (ch)
+            {
+                case 'o': box.InitQiu(x, y); break;
+                case 'b': box.InitType(x, y, 8, 0); break;
+                case 'j': box.InitJelly(x, y, 1); break;
+                case 'd': box.InitDuck(x, y, 0); break;
+                case 'R': box.InitType(x, y, 1, (int)SpecialType.Row_Clear); break;
+                case 'C': box.InitType(x, y, 1, (int)SpecialType.Col_Clear); break;
+                case 'A': box.InitType(x, y, 1, (int)SpecialType.Area_Clear); break;
+                case 'K': box.InitType(x, y, 1, (int)SpecialType.Color_Clear); break;
+                case 'F': box.InitType(x, y, 1, (int)SpecialType.Fly_Clear); break;
+                default:
+                    if (ch < '1' || ch > '6') throw new ArgumentException("no tile for '" + ch + "'");
+                    box.InitType(x, y, ch - '0', 0);
+                    break;
+            }
+            return box;
+        }
+
+        /// <summary>The level asks for these targets (kind, count), in order.</summary>
+        public void Targets(params (int kind, int num)[] targets)
+        {
+            gc.m_collectTargets = targets.Select(t => new Target { type = t.kind, num = t.num }).ToList();
+            gc.m_targetNum = targets.Length;
+            for (int i = 0; i < targets.Length; i++) gc.m_targetCounts[i] = gc.m_targetCounts2[i] = targets[i].num;
+        }
+
+        /// <summary>The colours the next new tiles draw from (in some order).</summary>
+        public void Bag(params int[] colours)
+        {
+            gc.m_showList.Clear();
+            gc.m_showList.AddRange(colours);
+            gc.m_creators.Clear();
+            foreach (var c in colours.Distinct()) gc.m_creators.Add(new Creator { k = c, v = 1 });
+        }
+
+        /// <summary>Cell statuses as rows from the top ('3' marked), '#' for a blocker hit on an idle cell.</summary>
+        public string[] Statuses()
+        {
+            var rows = new string[gc.Col_InMap];
+            var sb = new StringBuilder();
+            for (int y = gc.Col_InMap - 1; y >= 0; y--)
+            {
+                sb.Clear();
+                for (int x = 0; x < gc.Row_InMap; x++)
+                {
+                    int s = gc.Status_Arr[x][y];
+                    sb.Append(s == 1 && gc.ObsStatus_Arr[x][y] == 3 ? '#' : (char)('0' + s));
+                }
+                rows[gc.Col_InMap - 1 - y] = sb.ToString();
+            }
+            return rows;
+        }
+
+        /// <summary>Cells marked for clearing.</summary>
+        public int Marked()
+        {
+            int n = 0;
+            for (int x = 0; x < gc.Row_InMap; x++)
+                for (int y = 0; y < gc.Col_InMap; y++)
+                    if (gc.Status_Arr[x][y] == GameControl._Prepare_To_Clear_) n++;
+            return n;
+        }
+
+        public void Advance(float seconds) => h.Advance(seconds);
+
+        /// <summary>Steps frames until the condition holds; the game time it first held (or -1).</summary>
+        public double StepUntil(Func<bool> done, float maxSeconds = 10)
+        {
+            double end = h.Time + maxSeconds;
+            while (h.Time < end)
+            {
+                if (done()) return h.Time;
+                h.Step();
+            }
+            return done() ? h.Time : -1;
+        }
+
+        /// <summary>Game times at which a sound was played.</summary>
+        public List<double> Played(string sound) => h.Sounds.Where(s => s.name == sound).Select(s => s.time).ToList();
+
+        public void Dispose() => h.Dispose();
+    }
+}

@@ -400,11 +400,10 @@ namespace Nestwell.Game
         // A cloth rack is hit only by a colour it still holds, and then drops that colour.
         static bool ClothWants(Obstacle rack, int t)
         {
-            // The rack's cloth list (m_clothTypes) and the colour a match chose (m_clearType) come
-            // with the obstacles; until then a rack is hit like any other obstacle.
-            // var big = (BigObstacle)rack;
-            // if (!big.m_clothTypes.Contains(t)) return false;
-            // big.m_clearType = t;
+            if (rack is not BigObstacle big) return true;
+            if (!big.ClothWants(t)) return false;
+            // A rack that has taken its hit this cycle ignores the colour, so it cannot leak into a later hit.
+            if (big.m_can) big.m_clearType = t;
             return true;
         }
 

@@ -70,5 +70,252 @@ namespace Nestwell.Tests.Board.Blockers
             Assert.Null(gc.Obstacle_Arr[1][2]);
             Assert.Equal(0, b.Remaining(0));
         }
+    
+        // The rack covers (1, 2), (2, 2), (1, 1), (2, 1); a run of the given colour clears below it.
+        static BlockerBoard ClothBoard(int colour)
+        {
+            char c = (char)('0' + colour);
+            var b = new BlockerBoard(
+                "4564",
+                "5..5",
+                "4..4",
+                "6" + c + c + c).Target(21, 5);
+            // Keep the bottom run's own colour out of its neighbours.
+            b.map.objObstacles.Add(E(1, 2, 1, 2, 0));
+            return b;
+        }
+
+        [Theory]
+        [InlineData(3, 3, new[] { 1, 2, 4, 5 })]
+        [InlineData(1, 1, new[] { 2, 3, 4, 5 })]
+        public void A_cloth_rack_next_to_a_match_drops_the_cloth_of_that_colour(int colour, int dropped, int[] left)
+        {
+            using var b = ClothBoard(colour);
+            var gc = b.Build();
+            var rack = (BigObstacle)gc.Obstacle_Arr[1][2];
+            b.Clear((1, 0), (2, 0), (3, 0));
+            Assert.Equal(dropped, rack.m_collectType);
+            Assert.Equal(left, rack.m_clothTypes);
+            Assert.False(rack.m_cakeObject[dropped - 1].activeSelf);
+            Assert.Equal(4, b.Remaining(0));
+        }
+
+        [Fact]
+        public void A_cloth_rack_ignores_a_colour_it_no_longer_has_and_an_effect_drops_its_last_cloth()
+        {
+            using var b = ClothBoard(3);
+            var gc = b.Build();
+            var rack = (BigObstacle)gc.Obstacle_Arr[1][2];
+            rack.m_clothTypes.Remove(3);
+            b.Clear((1, 0), (2, 0), (3, 0));
+            Assert.Equal(new[] { 1, 2, 4, 5 }, rack.m_clothTypes);
+            Assert.Equal(5, b.Remaining(0));
+            b.Settle();
+            b.Blast((2, 1));
+            Assert.Equal(5, rack.m_collectType);
+            Assert.Equal(new[] { 1, 2, 4 }, rack.m_clothTypes);
+            Assert.Equal(4, b.Remaining(0));
+        }
+
+        [Fact]
+        public void Flowerpots_open_together_once_none_has_more_than_its_last_layer()
+        {
+            using var b = new BlockerBoard(
+                "45645",
+                ".5.46",
+                "64564").Target(23, 2);
+            b.map.objObstacles.Add(E(0, 1, 8, 0, 3));
+            b.map.objObstacles.Add(E(2, 1, 8, 0, 1));
+            var gc = b.Build();
+            var first = gc.Obstacle_Arr[0][1];
+            b.Blast((2, 1));
+            Assert.NotNull(gc.Obstacle_Arr[2][1]);
+            Assert.Equal(3, first.m_level);
+            b.Settle();
+            b.Blast((0, 1));
+            Assert.Equal(2, first.m_level);
+            Assert.NotNull(gc.Obstacle_Arr[2][1]);
+            b.Settle();
+            // The first pot down to its last layer: both open and both count.
+            b.Blast((0, 1));
+            Assert.Null(gc.Obstacle_Arr[0][1]);
+            Assert.Null(gc.Obstacle_Arr[2][1]);
+            Assert.Equal(0, b.Remaining(0));
+        }
+
+        [Fact]
+        public void A_jewelry_box_hit_down_to_1_grows_back_to_2_after_a_turn_without_a_hit()
+        {
+            using var b = new BlockerBoard(
+                "456",
+                ".54",
+                "645").Target(22, 1);
+            b.map.objObstacles.Add(E(0, 1, 6, 0, 2));
+            var gc = b.Build();
+            var jewel = gc.Obstacle_Arr[0][1];
+            b.Blast((0, 1));
+            Assert.Equal(1, jewel.m_level);
+            // The turn of the hit ends: it stays at 1.
+            gc.gameDoObj.ResetJewelry();
+            Assert.Equal(1, jewel.m_level);
+            // A turn without a hit: it is whole again.
+            gc.gameDoObj.ResetJewelry();
+            Assert.Equal(2, jewel.m_level);
+            Assert.Contains("m_jerry2", b.Sounds());
+            b.Blast((0, 1));
+            b.Settle();
+            b.Blast((0, 1));
+            Assert.Null(gc.Obstacle_Arr[0][1]);
+            Assert.Equal(0, b.Remaining(0));
+        }
+
+        [Fact]
+        public void A_colour_carton_of_level_1_goes_with_a_match_of_its_colour_and_counts_no_target()
+        {
+            using var b = new BlockerBoard(
+                "4564",
+                "5.45",
+                "1114").Target(8, 1);
+            b.map.objObstacles.Add(E(1, 1, 7, 1, 1));
+            var gc = b.Build();
+            b.Clear((0, 0), (1, 0), (2, 0));
+            Assert.Null(gc.Obstacle_Arr[1][1]);
+            Assert.Equal(1, b.Remaining(0));
+        }
+
+        [Fact]
+        public void A_colour_carton_ignores_a_match_of_another_colour()
+        {
+            using var b = new BlockerBoard(
+                "4564",
+                "5.45",
+                "1114");
+            b.map.objObstacles.Add(E(1, 1, 7, 2, 1));
+            var gc = b.Build();
+            b.Clear((0, 0), (1, 0), (2, 0));
+            Assert.NotNull(gc.Obstacle_Arr[1][1]);
+        }
+
+        [Fact]
+        public void A_time_bomb_goes_off_with_the_next_tile_of_its_colour_and_a_second_bomb_of_that_colour_waits()
+        {
+            using var b = new BlockerBoard(
+                "4.645",
+                "56454",
+                "4.564");
+            b.map.objBoxes.Add(E(1, 0, 5, 2));
+            b.map.objBoxes.Add(E(1, 2, 5, 2));
+            var gc = b.Build();
+            var first = b[1, 0];
+            var second = b[1, 2];
+            first.m_level = 1;
+            Assert.Equal(-1f, gc.gameDoObj.DoTimeBomb(3));
+            Assert.Equal(GameDoObj.BurstWait, gc.gameDoObj.DoTimeBomb(2));
+            Assert.Null(b[1, 0]);
+            Assert.Same(second, b[1, 2]);
+            Assert.Equal(9, second.m_level);
+            Assert.Contains("m_timebomb", b.Sounds());
+            // The next tile of colour 2 winds the second one down.
+            Assert.Equal(-1f, gc.gameDoObj.DoTimeBomb(2));
+            Assert.Equal(8, second.m_level);
+        }
+
+        [Fact]
+        public void The_clear_pass_never_clears_a_time_bomb_itself()
+        {
+            using var b = new BlockerBoard(
+                "456",
+                "5.4",
+                "645");
+            b.map.objBoxes.Add(E(1, 1, 5, 1));
+            var gc = b.Build();
+            var bomb = b[1, 1];
+            b.Blast((1, 1));
+            Assert.Same(bomb, b[1, 1]);
+            Assert.Equal(9, bomb.m_level);
+        }
+
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void An_ice_machine_freezes_one_neighbour_unless_ice_next_to_it_is_breaking(bool iceBreaking)
+        {
+            using var b = new BlockerBoard(
+                "4564",
+                "5.45",
+                "4564");
+            b.map.objObstacles.Add(E(1, 1, 5));
+            b.map.objIce.Add(E(2, 1, 0, 0, 1));
+            var gc = b.Build();
+            if (iceBreaking) gc.Status_Arr[2][1] = GameControl._Prepare_To_Clear_;
+            gc.gameDoObj.DoIceMachine();
+            int frozen = 0;
+            for (int x = 0; x <= 2; x++)
+                for (int y = 0; y <= 2; y++)
+                    if ((x, y) != (2, 1) && b[x, y] != null && b[x, y].iceLv > 0) frozen++;
+            Assert.Equal(iceBreaking ? 0 : 1, frozen);
+            Assert.Equal(!iceBreaking, b.Sounds().Contains("m_ice_machine"));
+        }
+
+        [Fact]
+        public void A_bread_machine_counts_every_hit_and_stays()
+        {
+            using var b = new BlockerBoard(
+                "456",
+                ".54",
+                "645").Target(16, 3);
+            b.map.objObstacles.Add(E(0, 1, 2));
+            var gc = b.Build();
+            b.Blast((0, 1));
+            b.Settle();
+            b.Blast((0, 1));
+            Assert.NotNull(gc.Obstacle_Arr[0][1]);
+            Assert.Equal(1, b.Remaining(0));
+        }
+
+        [Fact]
+        public void A_full_bubble_machine_blows_three_bubbles_onto_tiles()
+        {
+            using var b = new BlockerBoard(
+                "45645",
+                "5..46",
+                "6..64",
+                "45456").Target(18, 3);
+            b.map.objObstacles.Add(E(1, 2, 1, 3, 0));
+            var gc = b.Build();
+            var machine = (BigObstacle)gc.Obstacle_Arr[1][2];
+            for (int hit = 1; hit <= 2; hit++)
+            {
+                b.Blast((1, 2));
+                Assert.Equal(hit, machine.m_level);
+                b.Settle();
+            }
+            b.Blast((1, 2));
+            Assert.Equal(0, machine.m_level);
+            b.h.Advance(1f);
+            int bubbles = 0;
+            for (int x = 0; x < 5; x++) for (int y = 0; y < 4; y++) if (b[x, y] != null && b[x, y].m_isBubble) bubbles++;
+            Assert.Equal(3, bubbles);
+            Assert.Same(machine, gc.Obstacle_Arr[2][1]);
+        }
+
+        [Fact]
+        public void A_broken_gift_box_throws_a_special_onto_a_tile()
+        {
+            using var b = new BlockerBoard(
+                "45645",
+                "5.546",
+                "64564");
+            b.map.objObstacles.Add(E(1, 1, 4, 0, 1));
+            var gc = b.Build();
+            Assert.Equal(BaseBox.KindGiftBox, b[1, 1].m_kind);
+            b.Clear((0, 1));
+            Assert.True(gc.m_clearTime >= GameDoObj.BurstWait || b[1, 1] == null);
+            b.h.Advance(0.7f);
+            int specials = 0;
+            for (int x = 0; x < 5; x++) for (int y = 0; y < 3; y++) if (b[x, y] != null && b[x, y].m_specialType != SpecialType.No_Clear) specials++;
+            Assert.Equal(1, specials);
+            Assert.Contains("m_jumpdown", b.Sounds());
+        }
     }
 }

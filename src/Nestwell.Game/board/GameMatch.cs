@@ -160,7 +160,9 @@ namespace Nestwell.Game
         {
             var gc = gameControl;
             var box = TileAt(r, c);
-            if (box == null || gc.PaoPao_Arr[r][c] != null || gc.Status_Arr[r][c] > GameControl._Build_Special_ || box.m_kind > 1)
+            // Bottles (type 8) never match, not even with each other: they break from clears next to them.
+            if (box == null || gc.PaoPao_Arr[r][c] != null || gc.Status_Arr[r][c] > GameControl._Build_Special_ || box.m_kind > 1
+                || box.m_type > BaseBox.TypeBall)
                 return false;
             int h = MatchX(r, c), v = MatchY(r, c);
             bool s = MatchSquare(r, c);

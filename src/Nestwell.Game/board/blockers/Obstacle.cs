@@ -148,8 +148,8 @@ namespace Nestwell.Game
             m_type = TypeBubbleMachine;
             m_level = 0;
             m_can = true;
-            Show("m3game/big_obstacle3");
-            m_cakeObject = Pieces("m3game/box/haimpp", 1, 1);
+            // The machine's picture is its fill: haimpp1 empty .. haimpp3 nearly full.
+            Show("m3game/box/haimpp1");
         }
 
         /// <summary>Hides the cake slice of index i (0..7).</summary>
@@ -179,12 +179,9 @@ namespace Nestwell.Game
         /// <summary>The machine's fill picture haimpp1..3 with a squash.</summary>
         public void ShowBubbleFill(int picture, bool squash)
         {
-            if (m_cakeObject.Length == 0) return;
-            var v = m_cakeObject[0];
-            var img = v.GetComponent<Image>();
-            img.sprite = Resources.LoadSprite("m3game/box/haimpp" + picture);
-            img.SetNativeSize();
+            Show("m3game/box/haimpp" + picture);
             if (!squash) return;
+            var v = m_texture.view;
             Tween.Kill(v);
             v.localScale = Vector3.One;
             Tween.Sequence(v).Append(v.TweenScale(0.95f, 0.1f)).Append(v.TweenScale(1f, 0.1f));

@@ -317,5 +317,22 @@ namespace Nestwell.Tests.Board.Blockers
             Assert.Equal(1, specials);
             Assert.Contains("m_jumpdown", b.Sounds());
         }
+    
+        [Fact]
+        public void Bottles_do_not_match_each_other_and_break_from_a_clear_next_to_them()
+        {
+            using var b = new BlockerBoard(
+                "4564",
+                "....",
+                "1114").Target(7, 3);
+            for (int x = 0; x < 3; x++) b.map.objBoxes.Add(E(x, 1, 0, 8));
+            b.map.objBoxes.Add(E(3, 1, 0, 5));
+            var gc = b.Build();
+            Assert.False(gc.gameMatch.MatchItem(1, 1));
+            b.Clear((0, 0), (1, 0), (2, 0));
+            Assert.All(Enumerable.Range(0, 3), x => Assert.Null(b[x, 1]));
+            Assert.Equal(0, b.Remaining(0));
+            Assert.Contains("m_pingzi", b.Sounds());
+        }
     }
 }

@@ -334,5 +334,69 @@ namespace Nestwell.Tests.Board.Blockers
             Assert.Equal(0, b.Remaining(0));
             Assert.Contains("m_pingzi", b.Sounds());
         }
+    
+        // A blocker tile in (1, 1) of a 3 x 3 board; hits come from clears of its left neighbour.
+        [Theory]
+        [InlineData(2, 0, 2, 15)]   // jelly of 2 layers
+        [InlineData(8, 0, 1, -1)]   // jam pot
+        [InlineData(10, 0, 2, -1)]  // gift box
+        public void A_blocker_tile_loses_a_layer_per_clear_next_to_it_and_goes_with_its_last(int kind, int type, int layers, int target)
+        {
+            using var b = new BlockerBoard(
+                "456",
+                "4.6",
+                "564");
+            if (target == 15) b.Target(15, 1);
+            if (kind == 10) b.map.objObstacles.Add(E(1, 1, 4, 0, layers));
+            else b.map.objBoxes.Add(E(1, 1, kind, type, layers));
+            var gc = b.Build();
+            var tile = b[1, 1];
+            for (int hit = 1; hit < layers; hit++)
+            {
+                b.Clear((0, 1));
+                Assert.Same(tile, b[1, 1]);
+                Assert.Equal(layers - hit, tile.m_level);
+                b.Settle();
+            }
+            b.Clear((0, 1));
+            Assert.NotSame(tile, b[1, 1]);
+            if (target == 15) Assert.Equal(0, b.Remaining(0));
+        }
+
+        [Fact]
+        public void A_stone_ignores_clears_next_to_it_and_breaks_only_under_an_effect()
+        {
+            using var b = new BlockerBoard(
+                "456",
+                "4.6",
+                "564").Target(19, 1);
+            b.map.objBoxes.Add(E(1, 1, 7, 2, 1));
+            var gc = b.Build();
+            var stone = b[1, 1];
+            b.Clear((0, 1));
+            Assert.Same(stone, b[1, 1]);
+            Assert.Equal(1, stone.m_level);
+            b.Settle();
+            b.Blast((1, 1));
+            Assert.NotSame(stone, b[1, 1]);
+            Assert.Equal(0, b.Remaining(0));
+        }
+
+        [Fact]
+        public void A_burst_grass_bag_leaves_its_cell_grassy_and_the_grass_counts_in_the_same_pass()
+        {
+            using var b = new BlockerBoard(
+                "456",
+                "4.6",
+                "564").Target(10, 3);
+            b.map.objBoxes.Add(E(1, 1, 4, 0, 1));
+            var gc = b.Build();
+            b.Clear((0, 1));
+            Assert.Null(b[1, 1]);
+            Assert.True(gc.GrassBg_Arr[1][1]);
+            Assert.True(gc.GrassSp_Arr[1][1]);
+            Assert.Equal(2, b.Remaining(0));
+            Assert.True(gc.m_clearTime >= GameDoObj.BurstWait || gc.m_fillNum > 0);
+        }
     }
 }

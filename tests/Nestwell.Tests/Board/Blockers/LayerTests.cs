@@ -185,5 +185,30 @@ namespace Nestwell.Tests.Board.Blockers
             Assert.True(gc.GrassSp_Arr[1][1]);
             Assert.Equal(4, b.Remaining(0));
         }
+    
+        [Fact]
+        public void New_grass_counts_at_once_and_is_drawn_0_2_s_later()
+        {
+            using var b = new BlockerBoard(
+                "456",
+                "414",
+                "564").Target(10, 5);
+            var gc = b.Build();
+            gc.GrassBg_Arr[1][1] = true;
+            gc.gameDoObj.DoGrass();
+            Assert.Equal(4, b.Remaining(0));
+            Assert.Contains("grass", b.Sounds());
+            var layer = gc.m_grassLayer;
+            // Corner (1, 1) from the top is the upper-left corner of cell (1, 1).
+            int Corner() => layer.m_grassList[1][1]?.type ?? 8;
+            Assert.Equal(8, Corner());
+            b.h.Advance(0.15f);
+            Assert.Equal(8, Corner());
+            b.h.Advance(0.1f);
+            Assert.NotEqual(8, Corner());
+            // Counted grass does not count again.
+            gc.gameDoObj.DoGrass();
+            Assert.Equal(4, b.Remaining(0));
+        }
     }
 }

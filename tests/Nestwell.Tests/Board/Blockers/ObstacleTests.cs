@@ -398,5 +398,26 @@ namespace Nestwell.Tests.Board.Blockers
             Assert.Equal(2, b.Remaining(0));
             Assert.True(gc.m_clearTime >= GameDoObj.BurstWait || gc.m_fillNum > 0);
         }
+    
+        [Fact]
+        public void Ducks_on_their_exits_leave_and_the_refill_after_them_starts_0_2_s_later()
+        {
+            using var b = new BlockerBoard(
+                "456",
+                "5.4",
+                "645").Target(13, 2);
+            b.map.objBoxes.Add(E(1, 1, 6));
+            b.map.objTp.Add(E(1, 1, 0, 2));
+            var gc = b.Build();
+            Assert.True(gc.gameDoObj.DoDuck());
+            Assert.Null(b[1, 1]);
+            double t0 = b.h.Time;
+            double started = b.h.FastForwardUntil(() => !gc.fillDownEnd, 2) ? b.h.Time : -1;
+            Assert.InRange(started - t0, 0.19, 0.25);
+            Assert.Equal(1, b.Remaining(0));
+            // No duck left on an exit: nothing happens.
+            b.Settle();
+            Assert.False(gc.gameDoObj.DoDuck());
+        }
     }
 }

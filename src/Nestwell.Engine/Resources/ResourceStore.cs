@@ -94,6 +94,9 @@ namespace Nestwell.Engine
             return null;
         }
 
+        /// <summary>A text resource held in memory under a path, in place of any file (tests, level checks).</summary>
+        public void PutText(string path, string text) => _texts[path] = new TextAsset(path, text);
+
         /// <summary>Forget a cached text (the editor rewrites level files while the game runs).</summary>
         public void ForgetText(string path) => _texts.Remove(path);
 

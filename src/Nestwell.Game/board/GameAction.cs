@@ -126,8 +126,8 @@ namespace Nestwell.Game
             var gc = gameControl;
             var rack = gc.Obstacle_Arr[x][y];
             var p = (rack != null ? gc.GetPoint(rack.m_row, rack.m_col) : gc.GetPoint(x, y)) + new Vector3(40, -10, 0);
-            // The piece shows the colour the rack asked for; until racks know it, their target icon.
-            return NewItem(p, "m3game/target/21", true);
+            int cloth = (rack as BigObstacle)?.m_collectType ?? 1;
+            return NewItem(p, "m3game/box/cloth" + cloth, true);
         }
 
         /// <summary>
@@ -346,6 +346,19 @@ namespace Nestwell.Game
             Tween.Sequence(fx)
                 .Append(img.TweenFade(1f, 0.2f)).Join(fx.TweenScale(new Vector3(1.2f, 1.2f, 1), 0.2f))
                 .Append(img.TweenFade(0f, 0.1f)).Join(fx.TweenScale(new Vector3(1, 1, 1), 0.1f))
+                .AppendCallback(fx.Destroy);
+        }
+
+        /// <summary>A glow over a time bomb's number as it winds down.</summary>
+        public void TimeNumAction(int x, int y)
+        {
+            var fx = Effect("m3game/effect/num_guang", x, y, 0f);
+            if (fx == null) return;
+            var img = fx.GetComponent<Image>();
+            if (img == null) { fx.AddComponent<AutoDestroy>().time = 0.5f; return; }
+            Tween.Sequence(fx)
+                .Append(img.TweenFade(1f, 0.3f))
+                .Append(img.TweenFade(0f, 0.2f))
                 .AppendCallback(fx.Destroy);
         }
 

@@ -160,7 +160,9 @@ namespace Nestwell.Game
         {
             var gc = gameControl;
             var box = TileAt(r, c);
-            if (box == null || gc.PaoPao_Arr[r][c] != null || gc.Status_Arr[r][c] > GameControl._Build_Special_ || box.m_kind > 1)
+            // Bottles (type 8) never match, not even with each other: they break from clears next to them.
+            if (box == null || gc.PaoPao_Arr[r][c] != null || gc.Status_Arr[r][c] > GameControl._Build_Special_ || box.m_kind > 1
+                || box.m_type > BaseBox.TypeBall)
                 return false;
             int h = MatchX(r, c), v = MatchY(r, c);
             bool s = MatchSquare(r, c);
@@ -400,11 +402,10 @@ namespace Nestwell.Game
         // A cloth rack is hit only by a colour it still holds, and then drops that colour.
         static bool ClothWants(Obstacle rack, int t)
         {
-            // The rack's cloth list (m_clothTypes) and the colour a match chose (m_clearType) come
-            // with the obstacles; until then a rack is hit like any other obstacle.
-            // var big = (BigObstacle)rack;
-            // if (!big.m_clothTypes.Contains(t)) return false;
-            // big.m_clearType = t;
+            if (rack is not BigObstacle big) return true;
+            if (!big.ClothWants(t)) return false;
+            // A rack that has taken its hit this cycle ignores the colour, so it cannot leak into a later hit.
+            if (big.m_can) big.m_clearType = t;
             return true;
         }
 

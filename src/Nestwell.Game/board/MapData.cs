@@ -146,9 +146,82 @@ namespace Nestwell.Game
             foreach (var o in objObstacles)
                 if (o.kind == 1 && (o.x + 1 >= width || o.y - 1 < 0))
                     throw new LevelFileException($"big obstacle at ({o.x}, {o.y}) does not fit on the board");
+            ValidateBlockers();
             foreach (var tp in objTp)
                 if ((tp.type == 0 || tp.type == 1) && (tp.level < 0 || tp.level > 19))
                     throw new LevelFileException($"teleport at ({tp.x}, {tp.y}) has pair number {tp.level}, outside 1..19");
+        }
+
+        /// <summary>Highest layer the art draws for each layered blocker.</summary>
+        const int MaxLayers = 3, MaxCartonLayers = 4, MaxCakeLayers = 8;
+
+        // Every obstacle and blocker must be one the game knows, at a layer it can draw, and
+        // obstacles may not share a cell.
+        void ValidateBlockers()
+        {
+            var taken = new bool[width, height];
+            foreach (var o in objObstacles)
+            {
+                string at = $"objObstacles entry kind {o.kind} type {o.type} level {o.level} at ({o.x}, {o.y})";
+                switch (o.kind)
+                {
+                    case 0:
+                        if (o.type != 1 && o.type != 2) throw new LevelFileException(at + ": unknown obstacle (type 1 carton, 2 lamp)");
+                        Layers(at, o.level, o.type == 1 ? MaxCartonLayers : MaxLayers);
+                        break;
+                    case 1:
+                        if (o.type < 1 || o.type > 3) throw new LevelFileException(at + ": unknown big obstacle (type 1 cake, 2 cloth, 3 bubble machine)");
+                        if (o.type == 1) Layers(at, o.level, MaxCakeLayers);
+                        break;
+                    case 2: case 5: break;
+                    case 3: case 4: case 6: case 8: Layers(at, o.level, MaxLayers); break;
+                    case 7:
+                        if (o.type < 1 || o.type > 6) throw new LevelFileException(at + ": a colour carton needs a colour 1..6");
+                        Layers(at, o.level, MaxLayers);
+                        break;
+                    default: throw new LevelFileException(at + ": unknown obstacle");
+                }
+                int w = o.kind == 1 ? 2 : 1;
+                for (int dx = 0; dx < w; dx++)
+                    for (int dy = 0; dy < w; dy++)
+                    {
+                        if (taken[o.x + dx, o.y - dy]) throw new LevelFileException(at + $": cell ({o.x + dx}, {o.y - dy}) already holds an obstacle");
+                        taken[o.x + dx, o.y - dy] = true;
+                    }
+            }
+            foreach (var b in objBoxes)
+            {
+                string at = $"objBoxes entry kind {b.kind} type {b.type} level {b.level} at ({b.x}, {b.y})";
+                if (taken[b.x, b.y]) throw new LevelFileException(at + ": the cell holds an obstacle");
+                switch (b.kind)
+                {
+                    case 0:
+                        if (b.type < 1 || b.type > 8) throw new LevelFileException(at + ": a tile needs a type 1..8");
+                        if (b.level < 0 || b.level > 5) throw new LevelFileException(at + ": special " + b.level + " is outside 0..5");
+                        break;
+                    case 2: case 4: case 8: Layers(at, b.level, MaxLayers); break;
+                    case 5:
+                        if (b.type < 1 || b.type > 6) throw new LevelFileException(at + ": a time bomb needs a colour 1..6");
+                        break;
+                    case 7:
+                        if (b.type != 1 && b.type != 2) throw new LevelFileException(at + ": unknown stone (type 1 stone, 2 grass stone)");
+                        Layers(at, b.level, MaxLayers);
+                        break;
+                }
+            }
+            foreach (var e in objCage) Layers($"objCage entry at ({e.x}, {e.y})", e.level, MaxLayers);
+            foreach (var e in objPaoPao) Layers($"objPaoPao entry at ({e.x}, {e.y})", e.level, MaxLayers);
+            foreach (var e in objFloor)
+                if (e.type == 1) Layers($"objFloor sand at ({e.x}, {e.y})", e.level, MaxLayers);
+            foreach (var e in objRubber)
+                if (e.kind != 1) Layers($"objRubber entry at ({e.x}, {e.y})", e.level, MaxLayers);
+            foreach (var e in objIce)
+                if (e.kind == 0) Layers($"objIce entry at ({e.x}, {e.y})", e.level, MaxLayers);
+        }
+
+        static void Layers(string what, int level, int max)
+        {
+            if (level < 1 || level > max) throw new LevelFileException($"{what}: level {level} is outside 1..{max}");
         }
 
         static string Describe(Target t) => t == null ? "null" : $"type {t.type} num {t.num}";

@@ -109,8 +109,55 @@ namespace Nestwell.Game
             int score = 0;
             score += Runs(gm.MatchX(r1, c1), gm.MatchY(r1, c1), gm.MatchSquare(r1, c1)) * Want(arr[r1][c1]);
             score += Runs(gm.MatchX(r2, c2), gm.MatchY(r2, c2), gm.MatchSquare(r2, c2)) * Want(arr[r2][c2]);
+            score += RunBlockers(r1, c1) + RunBlockers(r2, c2);
             (arr[r1][c1], arr[r2][c2]) = (arr[r2][c2], arr[r1][c1]);
             return score;
+        }
+
+        /// <summary>What the runs through (r, c) would do to blockers: layers on their own cells,
+        /// blockers next to them, and ducks brought nearer their exits.</summary>
+        int RunBlockers(int r, int c)
+        {
+            var gc = _gc;
+            var box = gc.Box_Arr[r][c];
+            if (box == null || box.m_type < 1 || box.m_type > 7) return 0;
+            int t = box.m_type, k = box.m_kind, score = 0;
+            var gm = gc.gameMatch;
+            for (int axis = 0; axis < 2; axis++)
+            {
+                int dr = axis == 0 ? 1 : 0, dc = 1 - dr;
+                int lo = 0, hi = 0;
+                while (gm.CheckSame(r - (lo + 1) * dr, c - (lo + 1) * dc, t, k)) lo++;
+                while (gm.CheckSame(r + (hi + 1) * dr, c + (hi + 1) * dc, t, k)) hi++;
+                if (lo + hi + 1 < 3) continue;
+                for (int i = -lo; i <= hi; i++) score += CellBlockers(r + i * dr, c + i * dc, t);
+            }
+            return score;
+        }
+
+        int CellBlockers(int r, int c, int t)
+        {
+            var gc = _gc;
+            int s = 0;
+            var box = gc.Box_Arr[r][c];
+            if (gc.Cage_Arr[r][c] != null || gc.Floor_Arr[r][c] != null || gc.OilBg_Arr[r][c]) s += 4;
+            if (box != null && box.iceLv > 0) s += 4;
+            if (gc.GrassBg_Arr[r][c]) s += 1;
+            // A duck above in the same column falls nearer its exit.
+            for (int y = c + 1; y < gc.Col_InMap; y++)
+                if (gc.Box_Arr[r][y] != null && gc.Box_Arr[r][y].m_kind == BaseBox.KindDuck) { s += 4; break; }
+            if (box != null && box.iceLv > 0) return s;
+            foreach (var (nr, nc) in new[] { (r + 1, c), (r - 1, c), (r, c + 1), (r, c - 1) })
+            {
+                if (!gc.InBoard(nr, nc)) continue;
+                var o = gc.Obstacle_Arr[nr][nc];
+                if (o != null && o.m_kind != Obstacle.KindIceMachine
+                    && !(o.m_kind == Obstacle.KindBig && o.m_type == BigObstacle.TypeBubbleMachine)) s += 4;
+                if (gc.PaoPao_Arr[nr][nc] != null) s += 4;
+                var n = gc.Box_Arr[nr][nc];
+                if (n != null && gc.Cage_Arr[nr][nc] == null && (n.rubberLv > 0 || n.m_type == BaseBox.TypeBlocker && n.m_kind != BaseBox.KindDuck && n.m_kind != BaseBox.KindSoup)) s += 4;
+            }
+            return s;
         }
 
         /// <summary>Runs of a colour the level still asks for (target kinds 1..6) count three times.</summary>

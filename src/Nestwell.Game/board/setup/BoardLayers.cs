@@ -6,7 +6,7 @@ namespace Nestwell.Game
 {
     /// <summary>
     /// The stack of board layers, all centred on the board's centre, bottom to top: cell
-    /// backgrounds, grass/oil, border art, tiles (the controller's own view), obstacles, cell touch
+    /// backgrounds, border art, grass/oil, tiles (the controller's own view), obstacles, cell touch
     /// targets, effects.
     /// </summary>
     public sealed class BoardLayers
@@ -18,9 +18,10 @@ namespace Nestwell.Game
         {
             var root = new View("board", parent);
             var cells = new View("cells", root);
+            // Grass and oil lie on the board's floor, so they are drawn over the border art's cells.
+            var ground = new View("ground", root).AddComponent<MapGround>();
             var grass = new View("grass", root).AddComponent<MapGround>();
             grass.m_ground = "m3game/map/grass";
-            var ground = new View("ground", root).AddComponent<MapGround>();
             var gc = new View("boxes", root).AddComponent<GameControl>();
             gc.m_cellLayer = cells;
             gc.m_grassLayer = grass;

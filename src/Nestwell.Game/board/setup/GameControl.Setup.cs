@@ -151,6 +151,8 @@ namespace Nestwell.Game
             CreateIce(map);
             InitBoard();
             InitTarget(map.targets);
+            // An oil target counts the oil the board starts with, jam pots included.
+            gameDoObj.DoOil();
         }
 
         void CreateTpHole(MapData map)
@@ -227,7 +229,8 @@ namespace Nestwell.Game
             {
                 if (e.type == 1)
                 {
-                    var f = Floor.Create(objLayer, GetPoint(e.x, e.y));
+                    // Sand lies under the tiles: it hangs from the tiles' own view, made before any tile.
+                    var f = Floor.Create(view, GetPoint(e.x, e.y));
                     f.m_row = e.x; f.m_col = e.y;
                     f.Init(1, e.level);
                     Floor_Arr[e.x][e.y] = f;
@@ -249,7 +252,7 @@ namespace Nestwell.Game
                 int kind = e.kind >= 1 && e.kind <= 8 ? e.kind : 0;
                 var o = Obstacle.Create(objLayer, GetPoint(e.x, e.y), kind);
                 o.m_row = e.x; o.m_col = e.y;
-                o.Init(e.type, e.level);
+                InitObstacle(o, e);
                 Obstacle_Arr[e.x][e.y] = o;
                 if (kind == 1)
                 {
@@ -262,6 +265,26 @@ namespace Nestwell.Game
                     m_curNutNums++;
                     m_existNutNums++;
                 }
+            }
+        }
+
+        static void InitObstacle(Obstacle o, ObjElement e)
+        {
+            switch (o.m_kind)
+            {
+                case Obstacle.KindBig:
+                    var big = (BigObstacle)o;
+                    if (e.type == BigObstacle.TypeCloth) big.InitCloth(e.x, e.y);
+                    else if (e.type == BigObstacle.TypeBubbleMachine) big.InitBubbleMachine(e.x, e.y);
+                    else big.InitPoint(e.x, e.y, e.level);
+                    break;
+                case Obstacle.KindBread: o.InitBreadMachine(); break;
+                case Obstacle.KindToyBox: o.InitToyBox(e.level); break;
+                case Obstacle.KindIceMachine: o.InitIceMachine(); break;
+                case Obstacle.KindJewelry: o.InitJewelry(e.level, Obstacle.KindJewelry); break;
+                case Obstacle.KindColorCarton: o.InitColorCorton(e.type, e.level); break;
+                case Obstacle.KindFlowerpot: o.InitFlowerpot(e.level); break;
+                default: o.Init(e.type, e.level); break;
             }
         }
 

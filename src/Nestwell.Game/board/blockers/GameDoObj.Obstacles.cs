@@ -1,0 +1,464 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Nestwell.Engine;
+using Nestwell.Engine.Tweens;
+using Nestwell.Engine.Widgets;
+
+namespace Nestwell.Game
+{
+    /// <summary>
+    /// Obstacles, machines and blocker tiles: their hits, what they release, the per-turn machines
+    /// (ice machine, jewelry regrowth, the big obstacles' one-hit-per-cycle rhythm), time bombs
+    /// and ducks. Obstacle scans go column by column from the left, each column from the bottom.
+    /// </summary>
+    public sealed partial class GameDoObj
+    {
+        const int TargetBottle = 7, TargetCarton = 8, TargetDuck = 13, TargetCake = 14, TargetJelly = 15,
+            TargetBread = 16, TargetLamp = 17, TargetGrassStone = 19, TargetCloth = 21, TargetJewelry = 22,
+            TargetFlowerpot = 23;
+        /// <summary>How long the clear pass waits for a burst bag, a gift box or a time bomb.</summary>
+        public const float BurstWait = 0.3f;
+        /// <summary>The bubble machine blows this many bubbles when it is full.</summary>
+        public const int BubblesPerMachine = 3;
+        /// <summary>A hit bubble machine is full at this fill.</summary>
+        const int BubbleMachineFull = 3;
+
+        // ---- Obstacles ----
+
+        /// <summary>One hit on the obstacle in a cell; the cell is then left alone for the rest of the pass.</summary>
+        public void ClearObstacle(int x, int y)
+        {
+            var obs = gc.Obstacle_Arr[x][y];
+            if (obs != null)
+            {
+                switch (obs.m_kind)
+                {
+                    case Obstacle.KindBig: HitBig((BigObstacle)obs, x, y); break;
+                    case Obstacle.KindBread:
+                        gc.gameAction.WashingAction(x, y);
+                        gc.gameAction.CollectTarget(x, y, TargetBread);
+                        Play("m_washing");
+                        break;
+                    case Obstacle.KindToyBox: HitToyBox(obs, x, y); break;
+                    case Obstacle.KindIceMachine: break;
+                    case Obstacle.KindJewelry:
+                        Play("m_jerry1");
+                        obs.m_level -= 1;
+                        obs.SetLevel(1.1f, 0.1f, 0.1f);
+                        obs.m_can = true;
+                        if (obs.m_level <= 0)
+                        {
+                            gc.gameAction.CollectTarget(x, y, TargetJewelry);
+                            RemoveObstacle(obs);
+                        }
+                        break;
+                    case Obstacle.KindColorCarton:
+                        Play("m_wood");
+                        obs.m_level -= 1;
+                        if (obs.m_level <= 0) RemoveObstacle(obs);
+                        else obs.SetLevel(1.3f, 0.2f, 0.1f);
+                        break;
+                    case Obstacle.KindFlowerpot:
+                        Play("m_wood");
+                        if (obs.m_level > 1)
+                        {
+                            obs.m_level -= 1;
+                            obs.SetLevel(1.3f, 0.2f, 0.1f);
+                        }
+                        if (obs.m_level <= 1) DoFlowerpot();
+                        break;
+                    default: HitBox(obs, x, y); break;
+                }
+            }
+            gc.ObsStatus_Arr[x][y] = GameControl._Available_;
+            gc.Status_Arr[x][y] = GameControl._Disabled_;
+        }
+
+        // A carton or a lamp loses a layer; its last one counts.
+        void HitBox(Obstacle obs, int x, int y)
+        {
+            bool lamp = obs.m_type == Obstacle.TypeLamp;
+            Play(lamp ? "m_dengpao" : "m_wood");
+            obs.m_level -= 1;
+            if (obs.m_level > 0)
+            {
+                if (lamp) obs.SetLevel();
+                else obs.SetLevel(1.3f, 0.2f, 0.1f);
+                gc.gameAction.ObstacleAction(x, y, obs.m_type);
+                return;
+            }
+            if (lamp) gc.gameAction.CollectTarget(x, y, TargetLamp);
+            else if (!gc.gameAction.CollectTarget(x, y, TargetCarton)) gc.gameAction.ObstacleAction(x, y, 1);
+            RemoveObstacle(obs);
+        }
+
+        void HitBig(BigObstacle big, int x, int y)
+        {
+            if (!big.m_can) return;
+            big.m_can = false;
+            switch (big.m_type)
+            {
+                case BigObstacle.TypeCake:
+                    big.m_level -= 1;
+                    if (big.m_level > 0) big.HidePiece(7 - big.m_level);
+                    Play("m_cake");
+                    gc.gameAction.CollectTarget(x, y, TargetCake);
+                    if (big.m_level < 1) RemoveObstacle(big);
+                    break;
+                case BigObstacle.TypeCloth:
+                    big.m_level -= 1;
+                    big.SetCloth();
+                    gc.gameAction.CollectTarget(x, y, TargetCloth);
+                    if (big.m_level < 1) RemoveObstacle(big);
+                    break;
+                case BigObstacle.TypeBubbleMachine:
+                    big.m_level += 1;
+                    Play("m_bubble_machine");
+                    if (big.m_level < BubbleMachineFull) big.ShowBubbleFill(big.m_level + 1, true);
+                    else
+                    {
+                        big.m_level = 0;
+                        big.ShowBubbleFill(1, false);
+                        DoBubbleMachine(big.m_row, big.m_col);
+                    }
+                    break;
+            }
+        }
+
+        // The toy box opens a layer; its last one leaves a duck in the cell.
+        void HitToyBox(Obstacle obs, int x, int y)
+        {
+            gc.gameAction.GiftTonyAction(x, y, obs.m_level);
+            obs.m_level -= 1;
+            obs.SetLevel(1.2f, 0.2f, 0.1f);
+            Play("m_giftbox");
+            if (obs.m_level > 0) return;
+            RemoveObstacle(obs);
+            gc.CreateBox(x, y).InitDuck(x, y, 0);
+        }
+
+        /// <summary>An obstacle leaves the board: every cell it covers is empty at once, its view shrinks away.</summary>
+        void RemoveObstacle(Obstacle obs)
+        {
+            for (int x = 0; x < gc.Row_InMap; x++)
+                for (int y = 0; y < gc.Col_InMap; y++)
+                    if (gc.Obstacle_Arr[x][y] == obs) gc.Obstacle_Arr[x][y] = null;
+            BlockerView.Shrink(obs.view);
+        }
+
+        /// <summary>The flowerpots open together, each counting, once none has more than its last layer.</summary>
+        public void DoFlowerpot()
+        {
+            var pots = new List<(Obstacle pot, int x, int y)>();
+            for (int x = 0; x < gc.Row_InMap; x++)
+                for (int y = 0; y < gc.Col_InMap; y++)
+                {
+                    var o = gc.Obstacle_Arr[x][y];
+                    if (o == null || o.m_kind != Obstacle.KindFlowerpot) continue;
+                    if (o.m_level > 1) return;
+                    pots.Add((o, x, y));
+                }
+            foreach (var (pot, x, y) in pots)
+            {
+                gc.gameAction.CollectTarget(x, y, TargetFlowerpot);
+                RemoveObstacle(pot);
+            }
+        }
+
+        /// <summary>At the end of every refill each big obstacle may take a hit again.</summary>
+        public void SetBigObjCan()
+        {
+            for (int x = 0; x < gc.Row_InMap; x++)
+                for (int y = 0; y < gc.Col_InMap; y++)
+                    if (gc.Obstacle_Arr[x][y] is BigObstacle big) big.m_can = true;
+        }
+
+        /// <summary>End of a turn: a jewelry box down to its last layer and not hit this turn grows back to two.</summary>
+        public void ResetJewelry()
+        {
+            for (int x = 0; x < gc.Row_InMap; x++)
+                for (int y = 0; y < gc.Col_InMap; y++)
+                {
+                    var o = gc.Obstacle_Arr[x][y];
+                    if (o == null || o.m_kind != Obstacle.KindJewelry) continue;
+                    if (o.m_level == 1 && !o.m_can)
+                    {
+                        o.m_level = 2;
+                        o.SetLevel(1.1f, 0.1f, 0.1f);
+                        Play("m_jerry2");
+                    }
+                    o.m_can = false;
+                }
+        }
+
+        /// <summary>
+        /// After an ordinary swap: one tile next to an ice machine freezes, unless ice next to a
+        /// machine is breaking in this move.
+        /// </summary>
+        public void DoIceMachine()
+        {
+            var candidates = new List<BaseBox>();
+            for (int x = 0; x < gc.Row_InMap; x++)
+                for (int y = 0; y < gc.Col_InMap; y++)
+                {
+                    var o = gc.Obstacle_Arr[x][y];
+                    if (o == null || o.m_kind != Obstacle.KindIceMachine) continue;
+                    for (int i = x - 1; i <= x + 1; i++)
+                        for (int j = y - 1; j <= y + 1; j++)
+                        {
+                            if (!gc.InBoard(i, j)) continue;
+                            var box = gc.Box_Arr[i][j];
+                            if (box == null) continue;
+                            if (gc.Status_Arr[i][j] > GameControl._Build_Special_ && box.iceLv > 0) return;
+                            if (gc.Status_Arr[i][j] == GameControl._Available_ && box.iceLv <= 0 && box.rubberLv <= 0
+                                && box.m_kind == BaseBox.KindPlain && !candidates.Contains(box))
+                                candidates.Add(box);
+                        }
+                }
+            if (candidates.Count == 0) return;
+            var chosen = candidates[Rng.Range(0, candidates.Count)];
+            chosen.SetIce(1);
+            var overlay = chosen.m_rubber;
+            overlay.color = overlay.color.WithAlpha(0);
+            overlay.TweenFade(1f, 0.1f);
+            gc.gameAction.IceMachineAction(chosen.m_row, chosen.m_col);
+            Play("m_ice_machine");
+        }
+
+        // ---- Blocker tiles ----
+
+        // A hit on a blocker tile without rubber (the caller puts the cell back to idle).
+        void HitBlockerTile(BaseBox box, int x, int y)
+        {
+            switch (box.m_kind)
+            {
+                case BaseBox.KindPlain:
+                    if (box.m_type != BaseBox.TypeBlocker) return;
+                    // A bottle.
+                    BurstBubble(box, x, y);
+                    Play("m_pingzi");
+                    gc.gameAction.CollectTarget(x, y, TargetBottle);
+                    RemoveTile(box, 0.1f);
+                    break;
+                case BaseBox.KindJelly:
+                    box.m_level -= 1;
+                    box.SetJelly();
+                    Play("m_jelly");
+                    if (box.m_level > 0) { gc.gameAction.DoFengShanAction(x, y); break; }
+                    BurstBubble(box, x, y);
+                    gc.gameAction.CollectTarget(x, y, TargetJelly);
+                    RemoveTile(box, 0.1f);
+                    break;
+                case BaseBox.KindGrassBag:
+                    box.m_level -= 1;
+                    box.SetBagLevel();
+                    Play("m_grassbag");
+                    if (box.m_level > 0) break;
+                    RemoveTile(box, 0.2f);
+                    gc.GrassBg_Arr[x][y] = true;
+                    gc.gameClear.MatchColRowBag(x, y);
+                    WaitAtLeast(BurstWait);
+                    break;
+                case BaseBox.KindJamPot:
+                    box.m_level -= 1;
+                    box.SettGuojiangLevel();
+                    Play("m_grassbag");
+                    gc.gameAction.OilAction(x, y);
+                    if (box.m_level > 0) break;
+                    RemoveTile(box, 0.1f);
+                    BurstJamPot(x, y);
+                    break;
+                case BaseBox.KindGiftBox:
+                    Play("m_giftbox");
+                    box.m_level -= 1;
+                    box.DoGiftBox();
+                    gc.gameAction.GiftBoxAction(x, y);
+                    if (box.m_level > 0) break;
+                    RemoveTile(box, 0.1f);
+                    Tween.DelayedCall(0.1f, () => JumpSpecial(x, y), gc.view);
+                    WaitAtLeast(BurstWait);
+                    break;
+                case BaseBox.KindStone:
+                    box.m_level -= 1;
+                    box.SetStone();
+                    gc.gameAction.ChocolateAction(x, y);
+                    Play("m_stone");
+                    if (box.m_level > 0) break;
+                    BurstBubble(box, x, y);
+                    if (box.m_type == 2) gc.gameAction.CollectTarget(x, y, TargetGrassStone);
+                    RemoveTile(box, 0.1f);
+                    break;
+            }
+        }
+
+        void RemoveTile(BaseBox box, float shrinkTime)
+        {
+            gc.Box_Arr[box.m_row][box.m_col] = null;
+            box.StopMove();
+            BlockerView.Shrink(box.view, shrinkTime);
+        }
+
+        void WaitAtLeast(float seconds) => gc.m_clearTime = Math.Max(gc.m_clearTime, seconds);
+
+        // A broken jam pot spills oil over its 3 x 3 square.
+        void BurstJamPot(int x, int y)
+        {
+            for (int i = x - 1; i <= x + 1; i++)
+                for (int j = y - 1; j <= y + 1; j++)
+                {
+                    if (!CheckCanExtendOil(i, j)) continue;
+                    gc.gameAction.OilExtendAction(x, y);
+                    gc.OilBg_Arr[i][j] = true;
+                }
+            DoOil();
+            Tween.DelayedCall(LayerRedrawDelay, JihuoOilBorad, gc.view);
+        }
+
+        /// <summary>Tiles a machine or a gift box may land on: movable plain colour tiles, idle, without special.</summary>
+        List<BaseBox> LandingTiles(bool withoutBubble)
+        {
+            var list = new List<BaseBox>();
+            for (int x = 0; x < gc.Row_InMap; x++)
+                for (int y = 0; y < gc.Col_InMap; y++)
+                {
+                    if (!gc.gameMatch.CheckCanMove(x, y)) continue;
+                    var box = gc.Box_Arr[x][y];
+                    if (box.m_kind != BaseBox.KindPlain || box.m_type < 1 || box.m_type > 6) continue;
+                    if (box.m_specialType != SpecialType.No_Clear || gc.Status_Arr[x][y] != GameControl._Available_) continue;
+                    if (withoutBubble && box.m_isBubble) continue;
+                    list.Add(box);
+                }
+            return list;
+        }
+
+        /// <summary>A full bubble machine blows three bubbles onto random tiles.</summary>
+        public void DoBubbleMachine(int x, int y)
+        {
+            var tiles = LandingTiles(true);
+            // The machine's centre: its anchor is the upper-left of its four cells.
+            var from = gc.GetPoint(x, y) + new Vector3(GameControl.CellSize / 2, -GameControl.CellSize / 2, 0);
+            for (int n = 0; n < BubblesPerMachine && tiles.Count > 0; n++)
+            {
+                int i = Rng.Range(0, tiles.Count);
+                var box = tiles[i];
+                tiles.RemoveAt(i);
+                var item = FlyingIcon("m3game/target/18", from);
+                item.TweenLocalJump(gc.GetPoint(box.m_row, box.m_col), 150f, 1, 0.5f).OnComplete(() =>
+                {
+                    item.Destroy();
+                    if (!box.view.destroyed && gc.Box_Arr[box.m_row][box.m_col] == box) box.SetBubble();
+                });
+            }
+        }
+
+        View FlyingIcon(string sprite, Vector3 localPosition)
+        {
+            var root = gc.m_actionRoot ?? gc.view;
+            var item = Resources.Instantiate(gc.m_target_collect, root) ?? new View("target_collect", root) { size = new Vector2(64, 64) };
+            item.localPosition = localPosition;
+            var img = item.GetComponent<Image>() ?? item.AddComponent<Image>();
+            img.raycastTarget = false;
+            img.sprite = Resources.LoadSprite(sprite);
+            return item;
+        }
+
+        static readonly SpecialType[] GiftSpecials = { SpecialType.Row_Clear, SpecialType.Col_Clear, SpecialType.Area_Clear, SpecialType.Fly_Clear };
+
+        /// <summary>A broken gift box throws a random special onto a random tile, then the board resolves.</summary>
+        public void JumpSpecial(int x, int y)
+        {
+            if (gc.view.destroyed) return;
+            var special = GiftSpecials[Rng.Range(0, GiftSpecials.Length)];
+            var tiles = LandingTiles(false);
+            if (tiles.Count == 0) return;
+            var target = tiles[Rng.Range(0, tiles.Count)];
+            target.m_aim = true;
+            int r = target.m_row, c = target.m_col;
+            var gift = gc.NewBox(gc.GetPoint(x, y));
+            gift.SetSpecial(special);
+            var v = gift.view;
+            Tween.Sequence(v).Append(v.TweenScale(1.3f, 0.2f)).Append(v.TweenScale(1f, 0.2f));
+            v.TweenLocalJump(gc.GetPoint(r, c), 150f, 1, 0.5f).OnComplete(() =>
+            {
+                v.Destroy();
+                Play("m_jumpdown");
+                target.m_aim = false;
+                var box = gc.Box_Arr[r][c];
+                if (box != null && box.m_kind == BaseBox.KindPlain && box.m_type >= 1 && box.m_type <= 6
+                    && box.m_specialType == SpecialType.No_Clear)
+                {
+                    box.m_aim = false;
+                    gc.RecoverBoxType(box.m_type);
+                    box.m_canRecover = false;
+                    box.SetSpecial(special);
+                }
+                gc.DoClear(true);
+            });
+        }
+
+        // ---- Time bombs ----
+
+        /// <summary>
+        /// A cleared tile of a colour winds down the first time bomb of that colour; at 0 it goes
+        /// off through its row and column. Seconds to wait when one went off, else -1.
+        /// </summary>
+        public float DoTimeBomb(int colour)
+        {
+            for (int x = 0; x < gc.Row_InMap; x++)
+                for (int y = 0; y < gc.Col_InMap; y++)
+                {
+                    var box = gc.Box_Arr[x][y];
+                    if (box == null || box.m_kind != BaseBox.KindTimeBomb || box.m_type != colour || box.m_level <= 0) continue;
+                    box.m_level -= 1;
+                    box.SetTimeBomb();
+                    gc.gameAction.TimeNumAction(x, y);
+                    if (box.m_level > 0) return -1;
+                    gc.gameClear.MatchColRowBag(x, y);
+                    box.StopMove();
+                    var v = box.view;
+                    Tween.Sequence(v).Append(v.TweenScale(1.2f, 0.1f)).Append(v.TweenScale(0f, 0.1f)).AppendCallback(v.Destroy);
+                    var cage = gc.Cage_Arr[x][y];
+                    if (cage != null)
+                    {
+                        gc.Cage_Arr[x][y] = null;
+                        BlockerView.Shrink(cage.view);
+                    }
+                    Play("m_timebomb");
+                    gc.Box_Arr[x][y] = null;
+                    WaitAtLeast(BurstWait);
+                    return BurstWait;
+                }
+            return -1;
+        }
+
+        // ---- Ducks ----
+
+        /// <summary>Ducks standing on a duck exit are collected; a refill follows 0.2 s later. True when one was.</summary>
+        public bool DoDuck()
+        {
+            bool any = false;
+            for (int y = 0; y < gc.Col_InMap; y++)
+                for (int x = 0; x < gc.Row_InMap; x++)
+                {
+                    var box = gc.Box_Arr[x][y];
+                    if (box == null || box.m_kind != BaseBox.KindDuck || gc.NutEnd_Arr[x][y] != 1) continue;
+                    Play("m_duck");
+                    // A duck no target wants still leaves the board.
+                    if (!gc.gameAction.CollectTarget(x, y, TargetDuck)) gc.m_existNutNums--;
+                    RemoveTile(box, 0.1f);
+                    gc.Status_Arr[x][y] = GameControl._Available_;
+                    any = true;
+                }
+            if (any) Tween.DelayedCall(0.2f, RefillAfterDuck, gc.view);
+            return any;
+        }
+
+        // The refill after ducks left; when another refill or a pass is still busy it runs once that one ends.
+        void RefillAfterDuck()
+        {
+            if (gc.fillDownEnd && !gc.doingColor && gc.m_fillNum == 0) gc.RunFill();
+            else gc.fillWaiting = true;
+        }
+    }
+}

@@ -103,6 +103,27 @@ namespace Nestwell.Tests.Board.Finish
         }
 
         [Fact]
+        public void The_bonus_specials_fire_one_per_settle_step_and_then_the_level_ends()
+        {
+            using var b = Board(4, 3, 0);
+            var f = b.gc.gameFinish;
+            f.CheckGame();
+            b.h.Advance(Banner + 0.65f);
+            Assert.Equal(3, Specials(b.gc));
+            // The first fires 1.2 s into the bonus phase (3 x 0.2 s + 0.6 s); each then waits for the board to settle.
+            b.h.Advance(0.6f);
+            Assert.Equal(-1, b.gc.m_moveNum);
+            Assert.True(Specials(b.gc) <= 2);
+            Assert.False(f.isSkip);
+            Assert.True(b.StepUntil(() => f.isSkip, 30) > 0, "the bonus phase never ended");
+            Assert.Equal(0, Specials(b.gc));
+            int coins = b.gc.m_coinNum;
+            Assert.True(coins >= GameControl.CoinTarget(5, 0) + 6, "each fired special sends 2 coins: " + coins);
+            b.h.Advance(1.1f);
+            Assert.Contains("ui_win_show", b.Sounds());
+        }
+
+        [Fact]
         public void Skipping_right_after_the_banner_pays_two_coins_per_move_left()
         {
             using var b = Board(4, 3, 0);

@@ -252,8 +252,8 @@ namespace Nestwell.Game
 
         /// <summary>
         /// Plays level n on a fresh headless game with the given seed, to its last move or its
-        /// targets. The cosmetic effects are skipped unless asked for: nobody looks at them here,
-        /// and the play is the same either way.
+        /// targets. The cosmetic effects and the sounds are skipped unless asked for: nobody looks
+        /// or listens here, and the play is the same either way.
         /// </summary>
         public static Result PlayLevel(int level, int seed, bool effects = false)
         {
@@ -266,6 +266,8 @@ namespace Nestwell.Game
             var gc = GameControl.gameControl;
             if (gc == null || gc.mapData == null) { result.refused = true; return result; }
             gc.gameAction.showEffects = effects;
+            // Silence too (in memory only: the player's sound switch in the preferences is not touched).
+            AudioManger.getInstance().isSound = effects;
             result.movesGiven = gc.m_moveNum;
             var bot = new BoardBot(gc);
             long allocated = GC.GetAllocatedBytesForCurrentThread();

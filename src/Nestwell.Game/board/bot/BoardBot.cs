@@ -207,7 +207,8 @@ namespace Nestwell.Game
 
     /// <summary>
     /// The bot playing in the window, at a player's pace: whenever the board is the player's, it
-    /// waits a moment and makes its best swap, until the moves or the targets run out.
+    /// waits a moment and makes its best swap, until the moves or the targets run out; offered a
+    /// revive, it gives up.
     /// </summary>
     public sealed class BotPlayer : Behaviour
     {
@@ -219,8 +220,23 @@ namespace Nestwell.Game
         public static BotPlayer Attach(EngineCore core) =>
             core.Scenes.active == null ? null : core.Scenes.active.root.AddComponent<BotPlayer>();
 
+        /// <summary>Seconds the bot looks at a revive offer before it gives up.</summary>
+        public float giveUpAfter = 2f;
+        float _offerSeen;
+
         protected override void Update()
         {
+            // Out of moves: this player never revives, so the loss plays out to the lose screen.
+            var offer = (Behaviour)view.GetComponentInChildren<FuhuoLayer>() ?? view.GetComponentInChildren<FuhuoPack>();
+            if (offer != null)
+            {
+                _offerSeen += Time.deltaTime;
+                if (_offerSeen < giveUpAfter) return;
+                _offerSeen = 0;
+                if (offer is FuhuoLayer layer) layer.OnCloseClick(); else ((FuhuoPack)offer).OnCloseClick();
+                return;
+            }
+            _offerSeen = 0;
             var gc = GameControl.gameControl;
             if (gc == null || !gc.isActiveAndEnabled || !gc.ControlTouch || gc.m_moveNum <= 0 || BoardBot.TargetsDone(gc)) { _idle = 0; return; }
             _idle += Time.deltaTime;

@@ -302,6 +302,7 @@ namespace Nestwell.Game
                 g.TweenFade(0f, 0.3f).SetDelay(delay);
             }
             gc.m_actionRoot?.SetActive(false);
+            gc.m_videoTool?.SetActive(false);
             foreach (var panel in new[] { gc.m_targetBg, gc.m_toolBg })
             {
                 if (panel == null) continue;

@@ -308,12 +308,41 @@ namespace Nestwell.Tests.Board.Finish
         }
 
         [Fact]
+        public void A_won_level_and_its_coins_are_on_disk_when_the_win_screen_shows()
+        {
+            using var b = Board(4, 0, 0);
+            int goldBefore = SaveManager.Instance.GetWalletData().gold;
+            b.gc.gameFinish.CheckGame();
+            Assert.True(b.StepUntil(() => b.h.core.Scenes.active.root.GetComponentInChildren<WinLayer>() != null, 20) > 0);
+            var onDisk = SaveStore.Load(SaveManager.FullPath).data.walletData;
+            Assert.Equal(5, onDisk.gameLevel);
+            Assert.Equal(goldBefore + b.gc.m_coinNum, onDisk.gold);
+        }
+
+        [Fact]
+        public void From_level_10_the_first_give_up_offers_the_pack_and_the_second_loses()
+        {
+            using var b = Board(10, 0, 3);
+            var f = b.gc.gameFinish;
+            f.OnShowLose();
+            Assert.True(f.showPack);
+            b.h.Step();
+            Assert.NotNull(b.h.core.Scenes.active.root.GetComponentInChildren<FuhuoPack>());
+            b.h.Advance(1f);
+            Assert.Null(b.h.core.Scenes.active.root.GetComponentInChildren<LoseLayer>());
+            f.OnShowLose();
+            b.h.Advance(1f);
+            Assert.NotNull(b.h.core.Scenes.active.root.GetComponentInChildren<LoseLayer>());
+        }
+
+        [Fact]
         public void Giving_up_keeps_the_level_and_clears_the_board_away()
         {
             using var b = Board(9, 0, 3);
             b.gc.gameFinish.OnShowLose();
             Assert.False(b.gc.gameFinish.showPack);
             b.h.Advance(1f);
+            Assert.NotNull(b.h.core.Scenes.active.root.GetComponentInChildren<LoseLayer>());
             Assert.Equal(9, Global.curLevel);
             Assert.Equal(9, SaveManager.Instance.GetWalletData().gameLevel);
             Assert.False(b.gc.m_actionRoot.activeSelf);

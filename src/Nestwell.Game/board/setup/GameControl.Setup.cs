@@ -163,7 +163,8 @@ namespace Nestwell.Game
                 var p = GetPoint(e.x, e.y);
                 if (e.type == 2)
                 {
-                    Decoration("m3game/hole/duck_end", view, p - new Vector3(0, 50, 0));
+                    // The exit hangs below its cell, outside the tile layer's window.
+                    Decoration("m3game/hole/duck_end", objLayer ?? view, p - new Vector3(0, 50, 0));
                     NutEnd_Arr[e.x][e.y] = 1;
                 }
                 else if (e.type == 1)

@@ -131,7 +131,8 @@ namespace Nestwell.Game
             else
             {
                 if (t >= 1 && t <= 6) SetPicture(boxSps[t - 1], false);
-                if (spType > 0 && t <= 6) SetSpecial((SpecialType)spType);
+                // A special placed by the level file never held a colour drawn from the bag.
+                if (spType > 0 && t <= 6) ShowSpecial((SpecialType)spType);
             }
         }
 
@@ -192,7 +193,29 @@ namespace Nestwell.Game
             numTxt = txt;
         }
 
+        /// <summary>
+        /// A tile turning into a special: its colour goes back to the colour bag now, since the
+        /// special has none to give when it goes. (Every way a tile becomes a special passes here,
+        /// so the bag never slowly loses colours to combinations, gifts and bonus specials.)
+        /// </summary>
         public void SetSpecial(SpecialType spType)
+        {
+            ReturnColour();
+            ShowSpecial(spType);
+        }
+
+        /// <summary>Gives the tile's colour back to the bag once; nothing for a tile without one.</summary>
+        public void ReturnColour()
+        {
+            if (!m_colourReturned && m_type > 0 && control != null) control.RecoverBoxType(m_type);
+            m_colourReturned = true;
+            m_canRecover = false;
+        }
+
+        bool m_colourReturned;
+
+        /// <summary>Makes the tile the special (picture, clip, idle motion) without touching the bag.</summary>
+        void ShowSpecial(SpecialType spType)
         {
             m_specialType = spType;
             m_type = TypeSpecial;

@@ -389,8 +389,6 @@ namespace Nestwell.Game
                     && box.m_specialType == SpecialType.No_Clear)
                 {
                     box.m_aim = false;
-                    gc.RecoverBoxType(box.m_type);
-                    box.m_canRecover = false;
                     box.SetSpecial(special);
                 }
                 gc.DoClear(true);

@@ -126,9 +126,8 @@ namespace Nestwell.Game
                 Status_Arr[r][c] = _Available_;
                 return bombTime;
             }
-            // The colour goes back now; the special (type -1) has none to give when it is destroyed.
-            RecoverBoxType(box.m_type);
-            box.m_canRecover = false;
+            // The colour goes back now, before the build shows; the special has none to give later.
+            box.ReturnColour();
             gameMatch.MakeCombine(r, c, mark);
             Status_Arr[r][c] = _Build_Special_;
             return bombTime;

@@ -202,7 +202,7 @@ namespace Nestwell.Tests.Board.Setup
         }
 
         [Fact]
-        public void A_tile_that_became_a_special_returns_no_colour_but_a_drawn_one_does()
+        public void A_tile_gives_its_colour_back_when_it_goes_or_turns_into_a_special_never_twice()
         {
             var gc = Board(3, 3);
             gc.m_creators = new List<Creator> { new Creator { k = 4, v = 1 } };
@@ -215,14 +215,16 @@ namespace Nestwell.Tests.Board.Setup
 
             var special = gc.CreateBox(1, 0);
             special.InitRandom(1, 0);
-            special.SetSpecial(SpecialType.Row_Clear);
-            special.view.Destroy();
             Assert.Equal(2, gc.m_showList.Count);
+            special.SetSpecial(SpecialType.Row_Clear);
+            Assert.Equal(3, gc.m_showList.Count);
+            special.view.Destroy();
+            Assert.Equal(3, gc.m_showList.Count);
 
             var placed = gc.CreateBox(2, 0);
             placed.InitType(2, 0, 4, 0);
             placed.view.Destroy();
-            Assert.Equal(2, gc.m_showList.Count);
+            Assert.Equal(3, gc.m_showList.Count);
         }
     }
 }

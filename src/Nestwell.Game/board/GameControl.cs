@@ -162,15 +162,25 @@ namespace Nestwell.Game
                 for (int i = 0; i < cr.v * 3; i++) m_showList.Add(cr.k);
         }
 
-        /// <summary>Draws a colour from the bag (refilling an empty bag first).</summary>
+        /// <summary>Draws a colour from the bag (filling it first when it is empty or down to one colour).</summary>
         public int GetBoxType()
         {
-            if (m_showList.Count == 0) SetShowList();
+            // A bag down to one colour would drop that colour into the refilled cells, where it
+            // matches, comes back to the bag and drops again for ever; it is topped up instead.
+            if (m_showList.Count == 0 || OneColourLeft()) SetShowList();
             // A level without creators has nothing to draw; plain colour 1 keeps the board playable.
             if (m_showList.Count == 0) return 1;
             int t = m_showList[Nestwell.Engine.Rng.Range(0, m_showList.Count)];
             m_showList.Remove(t);
             return t;
+        }
+
+        bool OneColourLeft()
+        {
+            for (int i = 1; i < m_showList.Count; i++)
+                if (m_showList[i] != m_showList[0]) return false;
+            // A level with a single colour has nothing better to offer.
+            return m_creators.Count > 1;
         }
 
         /// <summary>Puts a colour back into the bag; types of 0 or less are ignored.</summary>

@@ -291,7 +291,8 @@ namespace Nestwell.Game
             while (true)
             {
                 // Wait until the board is the player's again (or the level has nothing left to give).
-                if (!h.FastForwardUntil(() => gc.ControlTouch || BoardBot.TargetsDone(gc), 120)) break;
+                if (!h.FastForwardUntil(() => gc.ControlTouch || BoardBot.TargetsDone(gc) || gc.gameFinish.isShow, 120)) break;
+                if (gc.gameFinish.isShow && !BoardBot.TargetsDone(gc)) break; // out of moves: the revive offer is up
                 if (BoardBot.TargetsDone(gc)) { result.won = true; break; }
                 if (gc.m_moveNum <= 0) break;
                 int before = gc.m_moveNum;

@@ -48,6 +48,19 @@ namespace Nestwell.Tests.Board.Specials
             Assert.Contains(colour, b.gc.m_showList);
         }
 
+        [Theory]
+        [InlineData(new[] { 3, 3, 3 }, true)]
+        [InlineData(new[] { 3 }, true)]
+        [InlineData(new[] { 3, 3, 2 }, false)]
+        public void A_bag_down_to_one_colour_is_topped_up_before_the_next_draw(int[] bag, bool toppedUp)
+        {
+            using var b = new PlayBoard(3, "..", "..");
+            foreach (var k in new[] { 1, 2, 3 }) b.gc.m_creators.Add(new Creator { k = k, v = 1 });
+            b.Bag(bag);
+            b.gc.GetBoxType();
+            Assert.Equal(toppedUp ? bag.Length + 9 - 1 : bag.Length - 1, b.gc.m_showList.Count);
+        }
+
         [Fact]
         public void A_special_placed_by_the_level_adds_nothing_to_the_bag()
         {

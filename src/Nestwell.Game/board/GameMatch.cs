@@ -283,26 +283,21 @@ namespace Nestwell.Game
         }
 
         /// <summary>The horizontal run through (r, c) already holds a creation mark (the cell included).</summary>
-        bool ClaimedX(int r, int c)
-        {
-            var st = gameControl.Status_Arr;
-            var box = gameControl.Box_Arr[r][c];
-            int t = box.m_type, k = box.m_kind;
-            if (st[r][c] > GameControl._Prepare_To_Clear_) return true;
-            for (int x = r - 1; CheckSame(x, c, t, k); x--) if (st[x][c] > GameControl._Prepare_To_Clear_) return true;
-            for (int x = r + 1; CheckSame(x, c, t, k); x++) if (st[x][c] > GameControl._Prepare_To_Clear_) return true;
-            return false;
-        }
+        bool ClaimedX(int r, int c) => Claimed(r, c, 1, 0);
 
         /// <summary>The vertical run through (r, c) already holds a creation mark (the cell included).</summary>
-        bool ClaimedY(int r, int c)
+        bool ClaimedY(int r, int c) => Claimed(r, c, 0, 1);
+
+        /// <summary>The run of the tile's type through (r, c) along (dr, dc) holds a creation mark.</summary>
+        bool Claimed(int r, int c, int dr, int dc)
         {
             var st = gameControl.Status_Arr;
             var box = gameControl.Box_Arr[r][c];
             int t = box.m_type, k = box.m_kind;
             if (st[r][c] > GameControl._Prepare_To_Clear_) return true;
-            for (int y = c - 1; CheckSame(r, y, t, k); y--) if (st[r][y] > GameControl._Prepare_To_Clear_) return true;
-            for (int y = c + 1; CheckSame(r, y, t, k); y++) if (st[r][y] > GameControl._Prepare_To_Clear_) return true;
+            for (int side = -1; side <= 1; side += 2)
+                for (int x = r + side * dr, y = c + side * dc; CheckSame(x, y, t, k); x += side * dr, y += side * dc)
+                    if (st[x][y] > GameControl._Prepare_To_Clear_) return true;
             return false;
         }
 

@@ -46,27 +46,31 @@ namespace Nestwell.Game
         }
     }
 
-    /// <summary>A cage over a cell's tile: the tile matches but cannot move or fall until the bars go.</summary>
-    public sealed class Cage : Behaviour
+    /// <summary>
+    /// A one-picture layer on a cell (cage, bubble blocker, sand floor): its type, its level that
+    /// hits count down, and the pictures by level, shown while the type is 1.
+    /// </summary>
+    public abstract class LayerBlocker : Behaviour
     {
         public int m_type;
         public int m_level;
         public int m_kind;
         public int m_row, m_col;
         public Image m_texture;
-        public Sprite[] cageSp;
+        /// <summary>The pictures by level (1 first).</summary>
+        public Sprite[] levelSprites;
 
-        /// <summary>Builds the view of one cage under a layer at a cell centre.</summary>
-        public static Cage Create(View parent, Vector3 localPosition)
+        /// <summary>The view of one layer under a parent at a cell centre, with its numbered pictures.</summary>
+        protected static T Make<T>(string name, View parent, Vector3 localPosition, string pictures) where T : LayerBlocker, new()
         {
-            var (v, img) = BlockerView.Make("cage", parent, localPosition);
-            var o = v.AddComponent<Cage>();
+            var (v, img) = BlockerView.Make(name, parent, localPosition);
+            var o = v.AddComponent<T>();
             o.m_texture = img;
-            o.cageSp = BlockerView.Set("m3game/box/cage", 3);
+            o.levelSprites = BlockerView.Set(pictures, 3);
             return o;
         }
 
-        public void Init(int type, int level)
+        public virtual void Init(int type, int level)
         {
             m_type = type;
             m_level = level;
@@ -75,76 +79,34 @@ namespace Nestwell.Game
 
         public void SetLevel()
         {
-            if (m_type == 1 && m_level > 0) m_texture.sprite = BlockerView.Pick(cageSp, m_level);
+            if (m_type == 1 && m_level > 0) m_texture.sprite = BlockerView.Pick(levelSprites, m_level);
         }
+    }
+
+    /// <summary>A cage over a cell's tile: the tile matches but cannot move or fall until the bars go.</summary>
+    public sealed class Cage : LayerBlocker
+    {
+        public static Cage Create(View parent, Vector3 localPosition) => Make<Cage>("cage", parent, localPosition, "m3game/box/cage");
     }
 
     /// <summary>A bubble blocker over a cell: the tile under it is held still until it pops.</summary>
-    public sealed class PaoPao : Behaviour
+    public sealed class PaoPao : LayerBlocker
     {
-        public int m_type;
-        public int m_level;
-        public int m_kind;
-        public int m_row, m_col;
-        public Image m_texture;
-        public Sprite[] paoSp;
-
-        public static PaoPao Create(View parent, Vector3 localPosition)
-        {
-            var (v, img) = BlockerView.Make("paopao", parent, localPosition);
-            var o = v.AddComponent<PaoPao>();
-            o.m_texture = img;
-            o.paoSp = BlockerView.Set("m3game/box/paopao", 3);
-            return o;
-        }
-
-        public void Init(int type, int level)
-        {
-            m_type = type;
-            m_level = level;
-            SetLevel();
-        }
-
-        public void SetLevel()
-        {
-            if (m_type == 1 && m_level > 0) m_texture.sprite = BlockerView.Pick(paoSp, m_level);
-        }
+        public static PaoPao Create(View parent, Vector3 localPosition) => Make<PaoPao>("paopao", parent, localPosition, "m3game/box/paopao");
     }
 
     /// <summary>A sand floor under a cell's tile (type 1), or the spread-sand picture (type 2).</summary>
-    public sealed class Floor : Behaviour
+    public sealed class Floor : LayerBlocker
     {
-        public int m_type;
-        public int m_level;
-        public int m_kind;
-        public int m_row, m_col;
-        public Image m_texture;
-        public Sprite[] sandSp;
+        public static Floor Create(View parent, Vector3 localPosition) => Make<Floor>("floor", parent, localPosition, "m3game/box/sand");
 
-        public static Floor Create(View parent, Vector3 localPosition)
+        public override void Init(int type, int level)
         {
-            var (v, img) = BlockerView.Make("floor", parent, localPosition);
-            var o = v.AddComponent<Floor>();
-            o.m_texture = img;
-            o.sandSp = BlockerView.Set("m3game/box/sand", 3);
-            return o;
-        }
-
-        public void Init(int type, int level)
-        {
+            if (type != 2) { base.Init(type, level); return; }
             m_type = type;
             m_level = level;
-            if (type == 2)
-            {
-                m_texture.sprite = Resources.LoadSprite("m3game/box/SPREAD_SAND");
-                m_texture.SetNativeSize();
-            }
-            else SetLevel();
-        }
-
-        public void SetLevel()
-        {
-            if (m_type == 1 && m_level > 0) m_texture.sprite = BlockerView.Pick(sandSp, m_level);
+            m_texture.sprite = Resources.LoadSprite("m3game/box/SPREAD_SAND");
+            m_texture.SetNativeSize();
         }
     }
 }

@@ -227,7 +227,9 @@ namespace Nestwell.Game
         protected override void Update()
         {
             // Out of moves: this player never revives, so the loss plays out to the lose screen.
-            var offer = (Behaviour)view.GetComponentInChildren<FuhuoLayer>() ?? view.GetComponentInChildren<FuhuoPack>();
+            var gc0 = GameControl.gameControl;
+            bool offered = gc0 != null && gc0.gameFinish != null && gc0.gameFinish.isShow && !gc0.gameFinish.isWin;
+            var offer = !offered ? null : (Behaviour)view.GetComponentInChildren<FuhuoLayer>() ?? view.GetComponentInChildren<FuhuoPack>();
             if (offer != null)
             {
                 _offerSeen += Time.deltaTime;

@@ -295,7 +295,8 @@ namespace Nestwell.Game
         void ClearBoardAway(float delay)
         {
             var gc = Gc;
-            foreach (var v in new[] { gc.view, gc.m_cellLayer, gc.mapGround?.view, gc.objLayer, gc.m_grassLayer?.view })
+            // The energy meter (the parent of its fly icon) has no use either once the board is gone.
+            foreach (var v in new[] { gc.view, gc.m_cellLayer, gc.mapGround?.view, gc.objLayer, gc.m_grassLayer?.view, gc.m_timeFlyObj?.parent })
             {
                 if (v == null) continue;
                 var g = v.GetComponent<CanvasGroup>() ?? v.AddComponent<CanvasGroup>();

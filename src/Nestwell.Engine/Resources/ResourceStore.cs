@@ -135,8 +135,14 @@ namespace Nestwell.Engine
         static readonly Regex SvgTag = new Regex("<svg\\b[^>]*>", RegexOptions.Singleline);
         static readonly Regex Attr = new Regex("\\b(width|height|viewBox)\\s*=\\s*\"([^\"]*)\"");
 
+        // Sizes read once per process: every headless game (a bot run, a test) makes its own store.
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (float, float)> _nativeSizes =
+            new System.Collections.Concurrent.ConcurrentDictionary<string, (float, float)>(StringComparer.Ordinal);
+
         /// <summary>Native size: the SVG's width and height (or its viewBox), a PNG's pixel size.</summary>
-        public static (float, float) ReadNativeSize(string file)
+        public static (float, float) ReadNativeSize(string file) => _nativeSizes.GetOrAdd(file, ReadNativeSizeFromFile);
+
+        static (float, float) ReadNativeSizeFromFile(string file)
         {
             try
             {

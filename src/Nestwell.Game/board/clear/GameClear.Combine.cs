@@ -1,4 +1,3 @@
-using System;
 using Nestwell.Engine;
 using Nestwell.Engine.Tweens;
 
@@ -200,9 +199,7 @@ namespace Nestwell.Game
         /// <summary>Two flies: the 3 x 3 square round the cell, then three plain flies 0.2 s apart.</summary>
         public void FlyFly(int x, int y)
         {
-            for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
-                    MarkAvail(x + dx, y + dy);
+            MarkSquare(x, y, 1, grass: false, cutCorners: false);
             After(0.2f, () => MatchFly(x, y, 0));
             After(0.4f, () => MatchFly(x, y, 0));
             After(0.6f, () => MatchFly(x, y, 0));
@@ -258,15 +255,8 @@ namespace Nestwell.Game
         /// <summary>Two area specials: the 7 x 7 square round the cell without its corners, 45 cells.</summary>
         public void MatchBombBomb(int x, int y)
         {
-            bool grass = gameControl.GrassBg_Arr[x][y];
             Sound("m_super");
-            for (int dy = -3; dy <= 3; dy++)
-                for (int dx = -3; dx <= 3; dx++)
-                {
-                    if (Math.Abs(dx) == 3 && Math.Abs(dy) == 3) continue;
-                    if (grass) Grass(x + dx, y + dy);
-                    MarkAvail(x + dx, y + dy);
-                }
+            MarkSquare(x, y, 3, gameControl.GrassBg_Arr[x][y], cutCorners: true);
             gameAction.DbBombAction(x, y);
         }
     }

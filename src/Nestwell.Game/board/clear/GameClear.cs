@@ -220,25 +220,25 @@ namespace Nestwell.Game
         /// <summary>The 5 x 5 square round the cell without its corners: 21 cells.</summary>
         public void MatchArea(int x, int y)
         {
-            bool grass = OnBoard(x, y) && gameControl.GrassBg_Arr[x][y];
-            for (int dy = -2; dy <= 2; dy++)
-                for (int dx = -2; dx <= 2; dx++)
-                {
-                    if (Math.Abs(dx) == 2 && Math.Abs(dy) == 2) continue;
-                    if (grass) Grass(x + dx, y + dy);
-                    MarkAvail(x + dx, y + dy);
-                }
+            MarkSquare(x, y, 2, OnBoard(x, y) && gameControl.GrassBg_Arr[x][y], cutCorners: true);
             gameAction.BombAction(x, y);
         }
 
         /// <summary>A ball's explosion: the eight cells round it.</summary>
-        public void MatchQiqiu(int x, int y)
+        public void MatchQiqiu(int x, int y) =>
+            MarkSquare(x, y, 1, OnBoard(x, y) && gameControl.GrassBg_Arr[x][y], cutCorners: false, withCentre: false);
+
+        /// <summary>
+        /// Marks the square of the given reach round a cell, rows from the bottom and each row from
+        /// the left; grass reaches each cell just before its mark when the effect started on grass.
+        /// </summary>
+        void MarkSquare(int x, int y, int reach, bool grass, bool cutCorners, bool withCentre = true)
         {
-            bool grass = OnBoard(x, y) && gameControl.GrassBg_Arr[x][y];
-            for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -reach; dy <= reach; dy++)
+                for (int dx = -reach; dx <= reach; dx++)
                 {
-                    if (dx == 0 && dy == 0) continue;
+                    if (cutCorners && Math.Abs(dx) == reach && Math.Abs(dy) == reach) continue;
+                    if (!withCentre && dx == 0 && dy == 0) continue;
                     if (grass) Grass(x + dx, y + dy);
                     MarkAvail(x + dx, y + dy);
                 }

@@ -143,10 +143,7 @@ namespace Nestwell.Game
             gc.Status_Arr[x][y] = GameControl._Prepare_To_Clear_;
             int colour = GetColorType();
 
-            int total = 0;
-            for (int cy = 0; cy < gc.Col_InMap; cy++)
-                for (int cx = 0; cx < gc.Row_InMap; cx++)
-                    if (gameMatch.CheckSame(cx, cy, colour, 0)) total++;
+            int total = CountColour(colour);
 
             int n = 0;
             for (int cy = 0; cy < gc.Col_InMap; cy++)

@@ -560,14 +560,17 @@ namespace Nestwell.Game
         }
 
         /// <summary>Seconds a colour clear of this colour makes the clear pass wait.</summary>
-        public float MatchColorTime(int colour)
+        public float MatchColorTime(int colour) => 0.8f + 0.06f * CountColour(colour);
+
+        /// <summary>The plain tiles of a colour on the board, those a colour clear of it would reach.</summary>
+        int CountColour(int colour)
         {
             var gc = gameControl;
             int n = 0;
             for (int y = 0; y < gc.Col_InMap; y++)
                 for (int x = 0; x < gc.Row_InMap; x++)
                     if (gameMatch.CheckSame(x, y, colour, 0)) n++;
-            return 0.8f + 0.06f * n;
+            return n;
         }
 
         readonly List<int> _colours = new List<int>();

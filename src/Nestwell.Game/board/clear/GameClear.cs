@@ -53,6 +53,9 @@ namespace Nestwell.Game
             return v;
         }
 
+        /// <summary>An effect view under the effect layer; a bare view of that name when it has no template, so its tweens still run.</summary>
+        View SpawnOrBare(string path, string name) => Resources.Instantiate(path, EffectRoot) ?? new View(name, EffectRoot);
+
         static bool Gone(BaseBox b) => b == null || b.view == null || b.view.destroyed;
 
         static void Remove(View v) { if (v != null && !v.destroyed) v.Destroy(); }
@@ -273,11 +276,9 @@ namespace Nestwell.Game
             gc.FlySearch_Arr[tx][ty]++;
             var start = gc.GetPoint(x, y);
             var end = gc.GetPoint(tx, ty);
-            var piece = Resources.Instantiate(FlyPiece, EffectRoot) ?? new View("flyBox", EffectRoot);
+            var piece = SpawnOrBare(FlyPiece, "flyBox");
             piece.localPosition = start;
-            var aimed = gc.Box_Arr[tx][ty];
-            if (aimed != null) aimed.m_aim = true;
-            var ring = Spawn(SelectRing, tx, ty);
+            var (aimed, ring) = AimAt(tx, ty);
 
             float sx = tx < x ? 1 : -1, sy = ty < y ? 1 : -1;
             var path = new[]
@@ -293,13 +294,8 @@ namespace Nestwell.Game
                 .SetEase(Ease.InSine)
                 .OnComplete(() =>
                 {
-                    Remove(piece);
-                    Remove(ring);
                     gc.FlySearch_Arr[tx][ty]--;
-                    gc.m_flyCount--;
-                    gameAction.FlySpark(tx, ty);
-                    if (!Gone(aimed)) aimed.m_aim = false;
-                    if (hasGrass) Grass(tx, ty);
+                    Land(piece, ring, aimed, tx, ty, hasGrass);
                     switch (eff)
                     {
                         case 5: MatchRow(tx, ty, true); Sound("hengshu"); break;
@@ -321,7 +317,7 @@ namespace Nestwell.Game
             var (tx, ty) = SearchTarget(hasGrass);
             var start = EnergyStart(out bool fromAbove);
             Sound("m_energy");
-            var piece = Resources.Instantiate(EnergyPiece, EffectRoot) ?? new View("flyBox2", EffectRoot);
+            var piece = SpawnOrBare(EnergyPiece, "flyBox2");
             piece.localPosition = start;
             piece.TweenRotateBy(-2880, 2f).SetEase(Ease.Linear);
             // The curve swings away from the meter before it turns to the board; a meter above the
@@ -333,9 +329,7 @@ namespace Nestwell.Game
                 start + new Vector3(-100, up * 250, 0),
                 start + new Vector3(50, up * 600, 0),
             };
-            var aimed = gc.Box_Arr[tx][ty];
-            if (aimed != null) aimed.m_aim = true;
-            var ring = Spawn(SelectRing, tx, ty);
+            var (aimed, ring) = AimAt(tx, ty);
             gc.m_flyCount++;
             var icon = gc.m_timeFlyObj;
             icon?.SetActive(false);
@@ -348,15 +342,29 @@ namespace Nestwell.Game
                 .OnComplete(() =>
                 {
                     if (icon != null && !icon.destroyed) { icon.SetActive(true); Utils.popScale(icon, 0, 1); }
-                    gc.m_flyCount--;
-                    Remove(piece);
-                    Remove(ring);
-                    gameAction.FlySpark(tx, ty);
-                    if (!Gone(aimed)) aimed.m_aim = false;
-                    if (hasGrass) Grass(tx, ty);
+                    Land(piece, ring, aimed, tx, ty, hasGrass);
                     MarkAvail(tx, ty);
                     gc.DoClear(true);
                 });
+        }
+
+        /// <summary>A flying piece's target tile is held for it and a ring marks where it will land.</summary>
+        (BaseBox aimed, View ring) AimAt(int tx, int ty)
+        {
+            var aimed = gameControl.Box_Arr[tx][ty];
+            if (aimed != null) aimed.m_aim = true;
+            return (aimed, Spawn(SelectRing, tx, ty));
+        }
+
+        /// <summary>A flying piece lands: it and its ring go with a spark, its tile is free again, grass it carried stays.</summary>
+        void Land(View piece, View ring, BaseBox aimed, int tx, int ty, bool grass)
+        {
+            Remove(piece);
+            Remove(ring);
+            gameControl.m_flyCount--;
+            gameAction.FlySpark(tx, ty);
+            if (!Gone(aimed)) aimed.m_aim = false;
+            if (grass) Grass(tx, ty);
         }
 
         /// <summary>Design point of the meter when the screen has no meter icon to start from.</summary>
@@ -536,7 +544,7 @@ namespace Nestwell.Game
         void RunTrail(int x, int y, int tx, int ty, int n, Action arrived)
         {
             var gc = gameControl;
-            var trail = Resources.Instantiate(ColorTrail, EffectRoot) ?? new View("trail", EffectRoot);
+            var trail = SpawnOrBare(ColorTrail, "trail");
             trail.localPosition = gc.GetPoint(x, y);
             // The trail is a comet: it faces where it runs.
             var dir = gc.GetPoint(tx, ty) - gc.GetPoint(x, y);

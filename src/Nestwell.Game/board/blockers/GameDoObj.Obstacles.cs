@@ -308,7 +308,7 @@ namespace Nestwell.Game
                 for (int j = y - 1; j <= y + 1; j++)
                 {
                     if (!CheckCanExtendOil(i, j)) continue;
-                    gc.gameAction.OilExtendAction(x, y);
+                    gc.gameAction.OilExtendAction(i, j);
                     gc.OilBg_Arr[i][j] = true;
                 }
             DoOil();

@@ -116,8 +116,7 @@ namespace Nestwell.Game
             var w = SaveManager.Instance.GetWalletData();
             if (w.diamond < Price)
             {
-                AudioManger.getInstance().PlaySound("button", 0);
-                ScreenLinks.Open("Prefabs/ShopLayer", view.parent);
+                ScreenLinks.OpenShop(view.parent);
                 return;
             }
             w.diamond -= Price;

@@ -76,8 +76,7 @@ namespace Nestwell.Game
             var w = SaveManager.Instance.GetWalletData();
             if (w.diamond < PackPrices[pack])
             {
-                AudioManger.getInstance().PlaySound("button", 0);
-                ScreenLinks.Open("Prefabs/ShopLayer", view.parent);
+                ScreenLinks.OpenShop(view.parent);
                 return;
             }
             AudioManger.getInstance().PlaySound("ui_purchase", 0);

@@ -155,11 +155,7 @@ namespace Nestwell.Game
         {
             if (isTouch) return;
             AudioManger.getInstance().PlaySound("button", 0);
-            if (SaveManager.Instance.IsNoEnoughLife())
-            {
-                Resources.Instantiate(LifeLayer.PrefabPath, view.parent);
-                return;
-            }
+            if (ScreenLinks.OfferLivesIfNone(view.parent)) return;
             isTouch = true;
             ScreenLinks.LoadSceneBehindCover(view, GameBoot.LevelScene);
         }
@@ -168,11 +164,7 @@ namespace Nestwell.Game
         {
             if (isTouch) return;
             AudioManger.getInstance().PlaySound("button", 0);
-            if (SaveManager.Instance.IsNoEnoughLife())
-            {
-                Resources.Instantiate(LifeLayer.PrefabPath, view.parent);
-                return;
-            }
+            if (ScreenLinks.OfferLivesIfNone(view.parent)) return;
             // Only a video that actually plays holds the screen; without one the buttons stay live.
             if (SDKApiToolClass.Instance.isRewardedAds()) isTouch = true;
             SDKApiToolClass.Instance.showRewardedAds(this);

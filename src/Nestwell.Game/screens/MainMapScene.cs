@@ -60,11 +60,7 @@ namespace Nestwell.Game
         {
             if (_leaving) return;
             AudioManger.getInstance().PlaySound("button", 0);
-            if (SaveManager.Instance.IsNoEnoughLife())
-            {
-                Resources.Instantiate(LifeLayer.PrefabPath, view);
-                return;
-            }
+            if (ScreenLinks.OfferLivesIfNone(view)) return;
             Global.curLevel = SaveManager.Instance.GetWalletData().gameLevel;
             if (Global.curLevel > Global.MaxLevel)
             {

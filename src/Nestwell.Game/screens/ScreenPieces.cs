@@ -111,6 +111,23 @@ namespace Nestwell.Game
     /// <summary>Opens screens that other parts of the game provide, when they are there.</summary>
     public static class ScreenLinks
     {
+        public const string ShopPath = "Prefabs/ShopLayer";
+
+        /// <summary>Too few diamonds: the diamond shop opens over the screen.</summary>
+        public static void OpenShop(View parent)
+        {
+            AudioManger.getInstance().PlaySound("button", 0);
+            Open(ShopPath, parent);
+        }
+
+        /// <summary>With no life left the lives offer opens over the screen, and the caller stays where it is.</summary>
+        public static bool OfferLivesIfNone(View parent)
+        {
+            if (!SaveManager.Instance.IsNoEnoughLife()) return false;
+            Resources.Instantiate(LifeLayer.PrefabPath, parent);
+            return true;
+        }
+
         /// <summary>The screen from its template under the parent, or null (one log line) when it is not built yet.</summary>
         public static View Open(string path, View parent)
         {

@@ -31,6 +31,15 @@ namespace Nestwell.Game
             return img;
         }
 
+        /// <summary>The "tap to continue" line under a screen that any tap closes; its view is "tap".</summary>
+        public static Text TapToContinue(View root, Vector2 pos, Vector2 box)
+        {
+            var t = UiKit.TextAt(root, "tap", "Tap to continue", 32, UiKit.Cream, pos, box);
+            t.outlineWidth = 2; t.outlineColor = new Color4(0.3f, 0.15f, 0.1f, 0.9f);
+            LoadText.Attach(t.view, "ad_tap_continue");
+            return t;
+        }
+
         /// <summary>
         /// The celebration behind the win screen: turning rays, a golden glow and confetti stars.
         /// The board makes it at 9 × its wide-screen scale, so it is drawn at a ninth of its size

@@ -31,6 +31,19 @@ namespace Nestwell.Game
             return img;
         }
 
+        /// <summary>A full-screen layer's title: the ribbon "title" with its white outlined "label".</summary>
+        public static Text RibbonTitle(View root, string text, string key, float fontSize, Vector2 pos, Vector2 box)
+        {
+            var title = new View("title", root) { localPosition = new Vector3(pos, 0), size = box };
+            var rib = title.AddComponent<Image>();
+            rib.sprite = Resources.LoadSprite("ui/ribbon"); rib.type = ImageType.Sliced; rib.raycastTarget = false;
+            var t = UiKit.Label(title, "label", text, fontSize, Color4.White);
+            t.view.localPosition = new Vector3(0, 8, 0); t.view.size = new Vector2(-120, -20);
+            t.outlineWidth = 2.5f; t.outlineColor = new Color4(0.55f, 0.12f, 0.16f, 1);
+            LoadText.Attach(t.view, key);
+            return t;
+        }
+
         /// <summary>The "tap to continue" line under a screen that any tap closes; its view is "tap".</summary>
         public static Text TapToContinue(View root, Vector2 pos, Vector2 box)
         {

@@ -187,13 +187,7 @@ namespace Nestwell.Game
             rays.raycastTarget = false; rays.color = new Color4(1, 0.9f, 0.6f, 0.3f);
             Tween.Sequence(rays.view).Append(rays.view.TweenRotateBy(-360, 24f).SetEase(Ease.Linear)).SetLoops(-1);
 
-            var title = new View("title", root) { localPosition = new Vector3(0, 250, 0), size = new Vector2(620, 110) };
-            var rib = title.AddComponent<Image>();
-            rib.sprite = Resources.LoadSprite("ui/ribbon"); rib.type = ImageType.Sliced; rib.raycastTarget = false;
-            var tt = UiKit.Label(title, "label", "Rewards", 46, Color4.White);
-            tt.view.localPosition = new Vector3(0, 8, 0); tt.view.size = new Vector2(-120, -20);
-            tt.outlineWidth = 2.5f; tt.outlineColor = new Color4(0.55f, 0.12f, 0.16f, 1);
-            LoadText.Attach(tt.view, "reward_title");
+            ScreenPieces.RibbonTitle(root, "Rewards", "reward_title", 46, new Vector2(0, 250), new Vector2(620, 110));
 
             new View("reward", root) { size = new Vector2(1000, 420) };
 

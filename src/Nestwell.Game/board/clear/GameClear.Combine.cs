@@ -197,19 +197,19 @@ namespace Nestwell.Game
         public void FlyFly(int x, int y)
         {
             MarkSquare(x, y, 1, grass: false, cutCorners: false);
-            After(0.2f, () => MatchFly(x, y, 0));
-            After(0.4f, () => MatchFly(x, y, 0));
-            After(0.6f, () => MatchFly(x, y, 0));
+            After(0.2f, () => MatchFly(x, y, LandCell));
+            After(0.4f, () => MatchFly(x, y, LandCell));
+            After(0.6f, () => MatchFly(x, y, LandCell));
         }
 
         /// <summary>Fly with a row special: one fly that clears its target's row.</summary>
-        public void FlyRow(int x, int y) { MarkAvail(x, y); MatchFly(x, y, 5); }
+        public void FlyRow(int x, int y) { MarkAvail(x, y); MatchFly(x, y, LandRow); }
 
         /// <summary>Fly with a column special: one fly that clears its target's column.</summary>
-        public void FlyCol(int x, int y) { MarkAvail(x, y); MatchFly(x, y, 6); }
+        public void FlyCol(int x, int y) { MarkAvail(x, y); MatchFly(x, y, LandCol); }
 
         /// <summary>Fly with an area special: one fly that clears the area round its target.</summary>
-        public void FlyArea(int x, int y) { MarkAvail(x, y); MatchFly(x, y, 7); }
+        public void FlyArea(int x, int y) { MarkAvail(x, y); MatchFly(x, y, LandArea); }
 
         // ---- Lines and areas ----
 

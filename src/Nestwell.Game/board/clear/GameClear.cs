@@ -25,7 +25,9 @@ namespace Nestwell.Game
         /// <summary>Seconds from a special's turn in the special pass to its effect.</summary>
         const float FireDelay = 0.1f;
         /// <summary>Target kinds with rules of their own in the fly search.</summary>
-        const int TargetGrass = 10;
+        const int TargetGrass = 10, TargetDuck = 13;
+        /// <summary>What a fly clears where it lands (MatchFly's eff): the cell, its row, its column or the area round it.</summary>
+        const int LandCell = 0, LandRow = 5, LandCol = 6, LandArea = 7;
 
         public readonly GameControl gameControl;
 
@@ -94,7 +96,7 @@ namespace Nestwell.Game
         public float DoSpecial()
         {
             var gc = gameControl;
-            float T = -1;
+            float wait = -1;
             for (int y = 0; y < gc.Col_InMap; y++)
                 for (int x = 0; x < gc.Row_InMap; x++)
                 {
@@ -105,7 +107,7 @@ namespace Nestwell.Game
                     if (box.m_specialType != SpecialType.No_Clear)
                     {
                         gameAction.CoinAtion(x, y);
-                        T = Math.Max(T, 0.2f);
+                        wait = Math.Max(wait, 0.2f);
                         switch (box.m_specialType)
                         {
                             case SpecialType.Row_Clear:
@@ -118,13 +120,13 @@ namespace Nestwell.Game
                                 After(FireDelay, () => { MatchArea(cx, cy); Sound("bomb"); });
                                 break;
                             case SpecialType.Fly_Clear:
-                                After(FireDelay, () => MatchFly(cx, cy, 0));
+                                After(FireDelay, () => MatchFly(cx, cy, LandCell));
                                 break;
                             case SpecialType.Color_Clear:
                                 // The colour is chosen now, so the wait matches what it will clear;
                                 // the later colour clear of a pass sets the wait.
                                 int colour = GetColorType();
-                                T = MatchColorTime(colour);
+                                wait = MatchColorTime(colour);
                                 After(FireDelay, () => MatchColor(cx, cy, colour, 0));
                                 break;
                         }
@@ -136,10 +138,10 @@ namespace Nestwell.Game
                         After(2 * FireDelay, () => Sound("m_qiqiu"));
                         gameAction.QiuBombAtion(x, y);
                         box.m_kind = BaseBox.KindPlain;
-                        T = Math.Max(T, 0.3f);
+                        wait = Math.Max(wait, 0.3f);
                     }
                 }
-            return T;
+            return wait;
         }
 
         // ---- Line clears ----
@@ -298,9 +300,9 @@ namespace Nestwell.Game
                     Land(piece, ring, aimed, tx, ty, hasGrass);
                     switch (eff)
                     {
-                        case 5: MatchRow(tx, ty, true); Sound("hengshu"); break;
-                        case 6: MatchCol(tx, ty, true); Sound("hengshu"); break;
-                        case 7: MatchArea(tx, ty); Sound("bomb"); break;
+                        case LandRow: MatchRow(tx, ty, true); Sound("hengshu"); break;
+                        case LandCol: MatchCol(tx, ty, true); Sound("hengshu"); break;
+                        case LandArea: MatchArea(tx, ty); Sound("bomb"); break;
                         default: Sound("game_fly_end"); MarkAvail(tx, ty); break;
                     }
                     gc.DoClear(true);
@@ -416,7 +418,7 @@ namespace Nestwell.Game
         void AddCandidates(int kind)
         {
             var gc = gameControl;
-            if (kind == 13)
+            if (kind == TargetDuck)
             {
                 for (int y = 0; y < gc.Col_InMap; y++)
                     for (int x = 0; x < gc.Row_InMap; x++)

@@ -128,7 +128,7 @@ namespace Nestwell.Game
         public void OnVideoClick()
         {
             if (_done) return;
-            AudioManger.getInstance().PlaySound("button", 0);
+            AudioManger.getInstance().PlayButtonSound();
             SDKApiToolClass.Instance.showRewardedAds(this);
         }
 
@@ -157,7 +157,7 @@ namespace Nestwell.Game
         public void OnLearnClick()
         {
             if (_done) return;
-            AudioManger.getInstance().PlaySound("button", 0);
+            AudioManger.getInstance().PlayButtonSound();
             _passOffer = ScreenLinks.Open("Season/BuyGoldPass", view.parent);
             if (_passOffer == null) return;
             _passOffer.AddComponent<ShowAgainOnClose>().screen = view;

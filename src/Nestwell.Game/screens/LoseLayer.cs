@@ -111,7 +111,7 @@ namespace Nestwell.Game
 
         public void OnToolClick(int index)
         {
-            AudioManger.getInstance().PlaySound("button", 0);
+            AudioManger.getInstance().PlayButtonSound();
             _curIndex = index;
             if (toolNums[index] <= 0)
             {
@@ -154,7 +154,7 @@ namespace Nestwell.Game
         public void OnPlayClick()
         {
             if (isTouch) return;
-            AudioManger.getInstance().PlaySound("button", 0);
+            AudioManger.getInstance().PlayButtonSound();
             if (ScreenLinks.OfferLivesIfNone(view.parent)) return;
             isTouch = true;
             ScreenLinks.LoadSceneBehindCover(view, GameBoot.LevelScene);
@@ -163,7 +163,7 @@ namespace Nestwell.Game
         public void OnVideoClick()
         {
             if (isTouch) return;
-            AudioManger.getInstance().PlaySound("button", 0);
+            AudioManger.getInstance().PlayButtonSound();
             if (ScreenLinks.OfferLivesIfNone(view.parent)) return;
             // Only a video that actually plays holds the screen; without one the buttons stay live.
             if (SDKApiToolClass.Instance.isRewardedAds()) isTouch = true;

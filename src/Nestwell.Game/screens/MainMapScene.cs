@@ -59,7 +59,7 @@ namespace Nestwell.Game
         public void OnPlayClick()
         {
             if (_leaving) return;
-            AudioManger.getInstance().PlaySound("button", 0);
+            AudioManger.getInstance().PlayButtonSound();
             if (ScreenLinks.OfferLivesIfNone(view)) return;
             Global.curLevel = SaveManager.Instance.GetWalletData().gameLevel;
             if (Global.curLevel > Global.MaxLevel)

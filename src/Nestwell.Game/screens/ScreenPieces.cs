@@ -138,7 +138,7 @@ namespace Nestwell.Game
         /// <summary>Too few diamonds: the diamond shop opens over the screen.</summary>
         public static void OpenShop(View parent)
         {
-            AudioManger.getInstance().PlaySound("button", 0);
+            AudioManger.getInstance().PlayButtonSound();
             Open(ShopPath, parent);
         }
 

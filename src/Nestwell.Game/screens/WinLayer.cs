@@ -228,7 +228,7 @@ namespace Nestwell.Game
         public void OnVideoClick()
         {
             if (_videoDone) return;
-            AudioManger.getInstance().PlaySound("button", 0);
+            AudioManger.getInstance().PlayButtonSound();
             SDKApiToolClass.Instance.showRewardedAds(this);
         }
 

@@ -59,24 +59,25 @@ namespace Nestwell.Game
             bar.TweenAnchorMove(new Vector2(bar.localPosition.X, -50), 0.2f);
             text_Diamond.text = SaveManager.Instance.GetWalletData().diamond.ToString();
 
-            var bg = view.Find("bg");
             bool giftTaken = GameControl.gameControl != null && GameControl.gameControl.ispay15step;
             if (!giftTaken)
             {
-                bg.localPosition = new Vector3(-25, 0, 0);
-                var gift = view.Find("bg/fuhuogift");
-                gift.SetActive(true);
-                Utils.popScale(gift, 0.4f, 1);
+                var gift = ShowCard("bg/fuhuogift");
                 var sparkles = Resources.Instantiate("lizi/particlesshop", gift);
                 if (sparkles != null) sparkles.localPosition = new Vector3(0, 100, 0);
             }
             else if (Global.OpenPassSwitch && !SaveManager.Instance.GetSingleData().buyGoldPass)
-            {
-                bg.localPosition = new Vector3(-25, 0, 0);
-                var pass = view.Find("bg/goldpass");
-                pass.SetActive(true);
-                Utils.popScale(pass, 0.4f, 1);
-            }
+                ShowCard("bg/goldpass");
+        }
+
+        /// <summary>One offer card pops in beside the panel, which steps left to make room.</summary>
+        View ShowCard(string path)
+        {
+            view.Find("bg").localPosition = new Vector3(-25, 0, 0);
+            var card = view.Find(path);
+            card.SetActive(true);
+            Utils.popScale(card, 0.4f, 1);
+            return card;
         }
 
         protected override void OnDestroy()

@@ -86,7 +86,8 @@ namespace Nestwell.Game
             Utils.popScale(view.Find("goodjob"), 0.1f, s);
             Utils.popScale(view.Find("tap"), 0.8f, s);
             Utils.popScale(videoBtn.view, 0.6f, s);
-            view.Find("girl").TweenAnchorMove(new Vector2(200, view.Find("girl").localPosition.Y), 0.3f);
+            var girl = view.Find("girl");
+            girl.TweenAnchorMove(new Vector2(200, girl.localPosition.Y), 0.3f);
             Invoke(() => _screenButton.interactable = true, TapDelay);
             PlayCoinAnimation(s);
 

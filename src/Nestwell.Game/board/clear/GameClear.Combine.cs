@@ -152,7 +152,7 @@ namespace Nestwell.Game
                     if (!gameMatch.CheckSame(cx, cy, colour, 0)) continue;
                     n++;
                     var box = gc.Box_Arr[cx][cy];
-                    int tx = cx, ty = cy, index = n;
+                    int tx = cx, ty = cy;
                     bool last = n == total;
                     RunTrail(x, y, tx, ty, n, () =>
                     {
@@ -162,7 +162,7 @@ namespace Nestwell.Game
                         Utils.popScale(box.view, 0, 1);
                     });
                     // Arrival is at n*0.06 + 0.5 s; the trail goes 0.5 s later, the tile fires N*0.06 + 0.5 s after that.
-                    After(index * 0.06f + 0.5f + 0.5f + total * 0.06f + 0.5f, () =>
+                    After(n * 0.06f + 0.5f + 0.5f + total * 0.06f + 0.5f, () =>
                     {
                         if (!Gone(box) && gc.Box_Arr[box.m_row][box.m_col] == box)
                             gc.Status_Arr[box.m_row][box.m_col] = GameControl._Prepare_To_Clear_;

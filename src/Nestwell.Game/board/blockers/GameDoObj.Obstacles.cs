@@ -312,7 +312,7 @@ namespace Nestwell.Game
                     gc.OilBg_Arr[i][j] = true;
                 }
             DoOil();
-            Tween.DelayedCall(LayerRedrawDelay, JihuoOilBorad, gc.view);
+            RedrawOilSoon();
         }
 
         /// <summary>Tiles a machine or a gift box may land on: movable plain colour tiles, idle, without special.</summary>

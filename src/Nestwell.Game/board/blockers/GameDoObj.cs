@@ -249,6 +249,9 @@ namespace Nestwell.Game
             gc.m_grassLayer.JihuoBorad(gc.Row_InMap, gc.Col_InMap, gc.OilBg_Arr);
         }
 
+        /// <summary>The oil layer is redrawn once the flashes of the oil that changed have shown.</summary>
+        void RedrawOilSoon() => Tween.DelayedCall(LayerRedrawDelay, JihuoOilBorad, gc.view);
+
         // ---- Oil ----
 
         /// <summary>Oil may spread into a playable board cell without sand, obstacle or oil.</summary>
@@ -310,7 +313,7 @@ namespace Nestwell.Game
             gc.OilBg_Arr[ox][oy] = true;
             DoOil();
             gc.gameAction.OilExtendAction(ox, oy);
-            Tween.DelayedCall(LayerRedrawDelay, JihuoOilBorad, gc.view);
+            RedrawOilSoon();
         }
     }
 }

@@ -17,22 +17,18 @@ namespace Nestwell.Game
         static readonly Color4 Gold = new Color4(1f, 0.85f, 0.35f, 1);
 
         [Prefab(GameClear.FlyPiece)]
-        static View FlyPiece()
-        {
-            var v = new View("flyBox");
-            TargetViews.Child(v, "glow", "ui/glow", 110, new Color4(0.8f, 0.92f, 1f, 0.55f));
-            TargetViews.Child(v, "plane", GameClear.FlyPiece, 64, Color4.White);
-            v.AddComponent<TrailPuffs>().Set("ui/sparkle", 26, SkyBlue, 0.35f);
-            return v;
-        }
+        static View FlyPiece() => Flyer("flyBox", GameClear.FlyPiece, 64, 110, new Color4(0.8f, 0.92f, 1f, 0.55f), 26, SkyBlue, 0.35f);
 
         [Prefab(GameClear.EnergyPiece)]
-        static View EnergyPiece()
+        static View EnergyPiece() => Flyer("flyBox2", GameClear.EnergyPiece, 72, 130, new Color4(1f, 0.9f, 0.5f, 0.7f), 30, Gold, 0.45f);
+
+        /// <summary>A flying piece: its picture (sprite key = template path) on a glow, leaving sparkles behind.</summary>
+        static View Flyer(string name, string picture, float size, float glowSize, Color4 glowTint, float puffSize, Color4 puffTint, float puffLife)
         {
-            var v = new View("flyBox2");
-            TargetViews.Child(v, "glow", "ui/glow", 130, new Color4(1f, 0.9f, 0.5f, 0.7f));
-            TargetViews.Child(v, "plane", GameClear.EnergyPiece, 72, Color4.White);
-            v.AddComponent<TrailPuffs>().Set("ui/sparkle", 30, Gold, 0.45f);
+            var v = new View(name);
+            TargetViews.Child(v, "glow", "ui/glow", glowSize, glowTint);
+            TargetViews.Child(v, "plane", picture, size, Color4.White);
+            v.AddComponent<TrailPuffs>().Set("ui/sparkle", puffSize, puffTint, puffLife);
             return v;
         }
 

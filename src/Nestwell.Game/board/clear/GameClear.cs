@@ -358,7 +358,7 @@ namespace Nestwell.Game
             return (aimed, Spawn(SelectRing, tx, ty));
         }
 
-        /// <summary>A flying piece lands: it and its ring go with a spark, its tile is free again, grass it carried stays.</summary>
+        /// <summary>A flying piece lands: it and its ring go with a spark, its tile is free again, grass it carries spreads there.</summary>
         void Land(View piece, View ring, BaseBox aimed, int tx, int ty, bool grass)
         {
             Remove(piece);

@@ -24,6 +24,15 @@ namespace Nestwell.Game
             return t;
         }
 
+        /// <summary>A text in a box of its own at a point of its parent.</summary>
+        public static Text TextAt(View parent, string name, string text, float size, Color4 color, Vector2 pos, Vector2 box)
+        {
+            var v = new View(name, parent) { localPosition = new Vector3(pos, 0), size = box };
+            var t = v.AddComponent<Text>();
+            t.text = text; t.fontSize = size; t.color = color;
+            return t;
+        }
+
         public static Image Picture(View parent, string name, string spriteKey, Vector2 pos, Vector2? size = null)
         {
             var v = new View(name, parent) { localPosition = new Vector3(pos, 0) };

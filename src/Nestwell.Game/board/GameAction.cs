@@ -81,7 +81,7 @@ namespace Nestwell.Game
         }
 
         /// <summary>A copy of the flying-item template at a board point showing a sprite (null: the template's own).</summary>
-        View NewItem(Vector3 point, string sprite, bool nativeSize = false)
+        internal View NewItem(Vector3 point, string sprite, bool nativeSize = false)
         {
             var item = Resources.Instantiate(gameControl.m_target_collect, Root) ?? new View("target_collect", Root) { size = new Vector2(64, 64) };
             item.localPosition = point;

@@ -18,12 +18,7 @@ namespace Nestwell.Game
         public void Init3Step() => Show(sp3Step);
         public void Init15Step() => Show(sp15Step);
 
-        void Show(string key)
-        {
-            var img = GetComponent<Image>();
-            img.sprite = Resources.LoadSprite(key);
-            img.SetNativeSize();
-        }
+        void Show(string key) => ScreenPieces.ShowSprite(view, key);
 
         [Prefab(PrefabPath)]
         static View Build()

@@ -59,24 +59,25 @@ namespace Nestwell.Game
             bar.TweenAnchorMove(new Vector2(bar.localPosition.X, -50), 0.2f);
             text_Diamond.text = SaveManager.Instance.GetWalletData().diamond.ToString();
 
-            var bg = view.Find("bg");
             bool giftTaken = GameControl.gameControl != null && GameControl.gameControl.ispay15step;
             if (!giftTaken)
             {
-                bg.localPosition = new Vector3(-25, 0, 0);
-                var gift = view.Find("bg/fuhuogift");
-                gift.SetActive(true);
-                Utils.popScale(gift, 0.4f, 1);
+                var gift = ShowCard("bg/fuhuogift");
                 var sparkles = Resources.Instantiate("lizi/particlesshop", gift);
                 if (sparkles != null) sparkles.localPosition = new Vector3(0, 100, 0);
             }
             else if (Global.OpenPassSwitch && !SaveManager.Instance.GetSingleData().buyGoldPass)
-            {
-                bg.localPosition = new Vector3(-25, 0, 0);
-                var pass = view.Find("bg/goldpass");
-                pass.SetActive(true);
-                Utils.popScale(pass, 0.4f, 1);
-            }
+                ShowCard("bg/goldpass");
+        }
+
+        /// <summary>One offer card pops in beside the panel, which steps left to make room.</summary>
+        View ShowCard(string path)
+        {
+            view.Find("bg").localPosition = new Vector3(-25, 0, 0);
+            var card = view.Find(path);
+            card.SetActive(true);
+            Utils.popScale(card, 0.4f, 1);
+            return card;
         }
 
         protected override void OnDestroy()
@@ -116,8 +117,7 @@ namespace Nestwell.Game
             var w = SaveManager.Instance.GetWalletData();
             if (w.diamond < Price)
             {
-                AudioManger.getInstance().PlaySound("button", 0);
-                ScreenLinks.Open("Prefabs/ShopLayer", view.parent);
+                ScreenLinks.OpenShop(view.parent);
                 return;
             }
             w.diamond -= Price;
@@ -129,7 +129,7 @@ namespace Nestwell.Game
         public void OnVideoClick()
         {
             if (_done) return;
-            AudioManger.getInstance().PlaySound("button", 0);
+            AudioManger.getInstance().PlayButtonSound();
             SDKApiToolClass.Instance.showRewardedAds(this);
         }
 
@@ -158,7 +158,7 @@ namespace Nestwell.Game
         public void OnLearnClick()
         {
             if (_done) return;
-            AudioManger.getInstance().PlaySound("button", 0);
+            AudioManger.getInstance().PlayButtonSound();
             _passOffer = ScreenLinks.Open("Season/BuyGoldPass", view.parent);
             if (_passOffer == null) return;
             _passOffer.AddComponent<ShowAgainOnClose>().screen = view;
@@ -226,10 +226,9 @@ namespace Nestwell.Game
             var icon = UiKit.Picture(bg, "icon", iconSps[0], new Vector2(0, 70));
             icon.raycastTarget = false;
 
-            var tip = new View("tip", bg) { localPosition = new Vector3(0, -70, 0), size = new Vector2(540, 50) };
-            var tipText = tip.AddComponent<Text>();
-            tipText.text = "Keep playing with 5 more moves!"; tipText.fontSize = 30; tipText.color = UiKit.Brown; tipText.font = FontStyle.Body;
-            LoadText.Attach(tip, "fuhuo_tip");
+            var tip = UiKit.TextAt(bg, "tip", "Keep playing with 5 more moves!", 30, UiKit.Brown, new Vector2(0, -70), new Vector2(540, 50));
+            tip.font = FontStyle.Body;
+            LoadText.Attach(tip.view, "fuhuo_tip");
 
             var play = UiKit.TextButton(bg, "play", "ui/btn_green", prices[0].ToString(), new Vector2(-140, -185), new Vector2(250, 96));
             LifeLayer.IconOnButton(play.view, "ui/icon_diamond");
@@ -244,10 +243,8 @@ namespace Nestwell.Game
             var streakTip = UiKit.Picture(streak, "LianshengTip", "screens/streak_badge", new Vector2(0, 40));
             streakTip.raycastTarget = false;
             streakTip.view.localScale = new Vector3(0.3f, 0.3f, 1);
-            var warn = new View("text", streak) { localPosition = new Vector3(0, -85, 0), size = new Vector2(520, 80) };
-            var warnText = warn.AddComponent<Text>();
-            warnText.text = "If you give up, your win streak will be lost!"; warnText.fontSize = 30; warnText.color = Color4.Hex("#C0392B");
-            LoadText.Attach(warn, "fuhuo_streak");
+            var warn = UiKit.TextAt(streak, "text", "If you give up, your win streak will be lost!", 30, Color4.Hex("#C0392B"), new Vector2(0, -85), new Vector2(520, 80));
+            LoadText.Attach(warn.view, "fuhuo_streak");
             streak.SetActive(false);
 
             Card(bg, "fuhuogift", "screens/gift_moves", "fuhuo_gift", "15 moves + 6 boosters", "take", "ui/btn_orange", "Claim", "claim");
@@ -268,10 +265,8 @@ namespace Nestwell.Game
             var img = card.AddComponent<Image>();
             img.sprite = Resources.LoadSprite("ui/panel"); img.type = ImageType.Sliced;
             UiKit.Picture(card, "pic", picture, new Vector2(0, 70)).raycastTarget = false;
-            var cap = new View("caption", card) { localPosition = new Vector3(0, -70, 0), size = new Vector2(220, 80) };
-            var t = cap.AddComponent<Text>();
-            t.text = caption; t.fontSize = 26; t.color = UiKit.Brown;
-            LoadText.Attach(cap, captionKey);
+            var cap = UiKit.TextAt(card, "caption", caption, 26, UiKit.Brown, new Vector2(0, -70), new Vector2(220, 80));
+            LoadText.Attach(cap.view, captionKey);
             var b = UiKit.TextButton(card, buttonName, buttonSprite, buttonText, new Vector2(0, -150), new Vector2(200, 80));
             LoadText.Attach(b.view.Find("label"), buttonKey);
             card.SetActive(false);

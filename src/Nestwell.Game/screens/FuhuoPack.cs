@@ -62,9 +62,7 @@ namespace Nestwell.Game
                 float x = n == 1 ? 0 : col * 110 - 55;
                 var cell = new View("item" + i, items) { localPosition = new Vector3(x, 55 - row * 105, 0), size = new Vector2(100, 100) };
                 UiKit.Picture(cell, "icon", "reward/tool" + (int)step.type, new Vector2(0, 10), new Vector2(72, 72)).raycastTarget = false;
-                var tv = new View("Text", cell) { localPosition = new Vector3(0, -36, 0), size = new Vector2(110, 36) };
-                var t = tv.AddComponent<Text>();
-                t.text = RewardLayer.ItemText((int)step.type, step.num); t.fontSize = 28; t.color = Color4.White;
+                var t = UiKit.TextAt(cell, "Text", RewardLayer.ItemText((int)step.type, step.num), 28, Color4.White, new Vector2(0, -36), new Vector2(110, 36));
                 t.outlineWidth = 2.5f; t.outlineColor = new Color4(0.45f, 0.22f, 0.08f, 1);
             }
         }
@@ -76,8 +74,7 @@ namespace Nestwell.Game
             var w = SaveManager.Instance.GetWalletData();
             if (w.diamond < PackPrices[pack])
             {
-                AudioManger.getInstance().PlaySound("button", 0);
-                ScreenLinks.Open("Prefabs/ShopLayer", view.parent);
+                ScreenLinks.OpenShop(view.parent);
                 return;
             }
             AudioManger.getInstance().PlaySound("ui_purchase", 0);
@@ -111,20 +108,18 @@ namespace Nestwell.Game
             light.raycastTarget = false; light.color = new Color4(1, 0.92f, 0.6f, 0.45f);
             light.view.SetAsFirstSibling();
 
-            var tip = new View("tip", bg) { localPosition = new Vector3(0, 190, 0), size = new Vector2(640, 44) };
-            var tipText = tip.AddComponent<Text>();
-            tipText.text = "Take a pack and get 5 more moves!"; tipText.fontSize = 28; tipText.color = UiKit.Brown; tipText.font = FontStyle.Body;
-            LoadText.Attach(tip, "pack_tip");
+            var tip = UiKit.TextAt(bg, "tip", "Take a pack and get 5 more moves!", 28, UiKit.Brown, new Vector2(0, 190), new Vector2(640, 44));
+            tip.font = FontStyle.Body;
+            LoadText.Attach(tip.view, "pack_tip");
 
             for (int i = 0; i < PackEntries.Length; i++)
             {
                 var pack = new View("pack" + i, bg) { localPosition = new Vector3(i == 0 ? -175 : 175, -50, 0), size = new Vector2(320, 380) };
                 var well = pack.AddComponent<Image>();
                 well.sprite = Resources.LoadSprite("ui/panel_inner"); well.type = ImageType.Sliced; well.raycastTarget = false;
-                var name = new View("name", pack) { anchor = new Vector2(0.5f, 1), localPosition = new Vector3(0, -28, 0), size = new Vector2(280, 40) };
-                var nt = name.AddComponent<Text>();
-                nt.text = i == 0 ? "Helper pack" : "Super pack"; nt.fontSize = 30; nt.color = UiKit.Brown;
-                LoadText.Attach(name, i == 0 ? "pack_small" : "pack_big");
+                var name = UiKit.TextAt(pack, "name", i == 0 ? "Helper pack" : "Super pack", 30, UiKit.Brown, new Vector2(0, -28), new Vector2(280, 40));
+                name.view.anchor = new Vector2(0.5f, 1);
+                LoadText.Attach(name.view, i == 0 ? "pack_small" : "pack_big");
                 new View("items", pack) { localPosition = new Vector3(0, 10, 0), size = new Vector2(240, 200) };
                 var buy = UiKit.TextButton(pack, "buy", "ui/btn_green", PackPrices[i].ToString(), new Vector2(0, -145), new Vector2(220, 84));
                 LifeLayer.IconOnButton(buy.view, "ui/icon_diamond");

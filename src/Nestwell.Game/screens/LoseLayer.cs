@@ -111,7 +111,7 @@ namespace Nestwell.Game
 
         public void OnToolClick(int index)
         {
-            AudioManger.getInstance().PlaySound("button", 0);
+            AudioManger.getInstance().PlayButtonSound();
             _curIndex = index;
             if (toolNums[index] <= 0)
             {
@@ -154,12 +154,8 @@ namespace Nestwell.Game
         public void OnPlayClick()
         {
             if (isTouch) return;
-            AudioManger.getInstance().PlaySound("button", 0);
-            if (SaveManager.Instance.IsNoEnoughLife())
-            {
-                Resources.Instantiate(LifeLayer.PrefabPath, view.parent);
-                return;
-            }
+            AudioManger.getInstance().PlayButtonSound();
+            if (ScreenLinks.OfferLivesIfNone(view.parent)) return;
             isTouch = true;
             ScreenLinks.LoadSceneBehindCover(view, GameBoot.LevelScene);
         }
@@ -167,12 +163,8 @@ namespace Nestwell.Game
         public void OnVideoClick()
         {
             if (isTouch) return;
-            AudioManger.getInstance().PlaySound("button", 0);
-            if (SaveManager.Instance.IsNoEnoughLife())
-            {
-                Resources.Instantiate(LifeLayer.PrefabPath, view.parent);
-                return;
-            }
+            AudioManger.getInstance().PlayButtonSound();
+            if (ScreenLinks.OfferLivesIfNone(view.parent)) return;
             // Only a video that actually plays holds the screen; without one the buttons stay live.
             if (SDKApiToolClass.Instance.isRewardedAds()) isTouch = true;
             SDKApiToolClass.Instance.showRewardedAds(this);
@@ -212,14 +204,11 @@ namespace Nestwell.Game
             girl.view.localPosition = new Vector3(190, -70, 0);
             girl.view.SetSiblingIndex(1);
 
-            var failed = new View("failed", bg) { localPosition = new Vector3(0, 150, 0), size = new Vector2(560, 56) };
-            var ft = failed.AddComponent<Text>();
-            ft.text = "Level failed"; ft.fontSize = 40; ft.color = Color4.Hex("#C0392B");
-            LoadText.Attach(failed, "lose_title");
-            var hint = new View("hint", bg) { localPosition = new Vector3(0, 95, 0), size = new Vector2(560, 44) };
-            var ht = hint.AddComponent<Text>();
-            ht.text = "Pick boosters and try again"; ht.fontSize = 28; ht.color = UiKit.Brown; ht.font = FontStyle.Body;
-            LoadText.Attach(hint, "lose_hint");
+            var failed = UiKit.TextAt(bg, "failed", "Level failed", 40, Color4.Hex("#C0392B"), new Vector2(0, 150), new Vector2(560, 56));
+            LoadText.Attach(failed.view, "lose_title");
+            var hint = UiKit.TextAt(bg, "hint", "Pick boosters and try again", 28, UiKit.Brown, new Vector2(0, 95), new Vector2(560, 44));
+            hint.font = FontStyle.Body;
+            LoadText.Attach(hint.view, "lose_hint");
 
             var tools = new View("tools", bg) { localPosition = new Vector3(0, -5, 0), size = new Vector2(520, 140) };
             for (int i = 0; i < 3; i++)

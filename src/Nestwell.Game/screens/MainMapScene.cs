@@ -59,12 +59,8 @@ namespace Nestwell.Game
         public void OnPlayClick()
         {
             if (_leaving) return;
-            AudioManger.getInstance().PlaySound("button", 0);
-            if (SaveManager.Instance.IsNoEnoughLife())
-            {
-                Resources.Instantiate(LifeLayer.PrefabPath, view);
-                return;
-            }
+            AudioManger.getInstance().PlayButtonSound();
+            if (ScreenLinks.OfferLivesIfNone(view)) return;
             Global.curLevel = SaveManager.Instance.GetWalletData().gameLevel;
             if (Global.curLevel > Global.MaxLevel)
             {

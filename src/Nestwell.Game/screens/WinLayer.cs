@@ -86,7 +86,8 @@ namespace Nestwell.Game
             Utils.popScale(view.Find("goodjob"), 0.1f, s);
             Utils.popScale(view.Find("tap"), 0.8f, s);
             Utils.popScale(videoBtn.view, 0.6f, s);
-            view.Find("girl").TweenAnchorMove(new Vector2(200, view.Find("girl").localPosition.Y), 0.3f);
+            var girl = view.Find("girl");
+            girl.TweenAnchorMove(new Vector2(200, girl.localPosition.Y), 0.3f);
             Invoke(() => _screenButton.interactable = true, TapDelay);
             PlayCoinAnimation(s);
 
@@ -228,7 +229,7 @@ namespace Nestwell.Game
         public void OnVideoClick()
         {
             if (_videoDone) return;
-            AudioManger.getInstance().PlaySound("button", 0);
+            AudioManger.getInstance().PlayButtonSound();
             SDKApiToolClass.Instance.showRewardedAds(this);
         }
 
@@ -292,14 +293,11 @@ namespace Nestwell.Game
             pile.view.pivot = new Vector2(0.5f, 0);
             pile.raycastTarget = false;
 
-            var getCoin = new View("Text", root) { localPosition = new Vector3(cx, -120, 0), size = new Vector2(300, 70) };
-            var gc = getCoin.AddComponent<Text>();
-            gc.fontSize = 56; gc.color = Color4.Hex("#FFE36B");
-            gc.outlineWidth = 3.5f; gc.outlineColor = new Color4(0.5f, 0.25f, 0.05f, 1);
-            gc.alignment = TextAnchor.MiddleLeft;
-            getCoin.size = new Vector2(200, 70);
-            getCoin.localPosition += new Vector3(50, 0, 0);
-            UiKit.Picture(getCoin, "coin", "ui/icon_coin", new Vector2(-140, 2), new Vector2(64, 64)).raycastTarget = false;
+            // The coins won: the number left-aligned after its coin icon.
+            var getCoin = UiKit.TextAt(root, "Text", "", 56, Color4.Hex("#FFE36B"), new Vector2(cx + 50, -120), new Vector2(200, 70));
+            getCoin.outlineWidth = 3.5f; getCoin.outlineColor = new Color4(0.5f, 0.25f, 0.05f, 1);
+            getCoin.alignment = TextAnchor.MiddleLeft;
+            UiKit.Picture(getCoin.view, "coin", "ui/icon_coin", new Vector2(-140, 2), new Vector2(64, 64)).raycastTarget = false;
 
             var video = UiKit.TextButton(root, "video", "ui/btn_blue", "+" + VideoDiamonds, new Vector2(cx, -218), new Vector2(280, 92));
             LifeLayer.IconOnButton(video.view, "ui/icon_video");
@@ -307,11 +305,7 @@ namespace Nestwell.Game
             gem.raycastTarget = false;
             video.view.Find("label").localPosition += new Vector3(-22, 0, 0);
 
-            var tap = new View("tap", root) { localPosition = new Vector3(cx, -305, 0), size = new Vector2(520, 48) };
-            var tapText = tap.AddComponent<Text>();
-            tapText.text = "Tap to continue"; tapText.fontSize = 32; tapText.color = UiKit.Cream;
-            tapText.outlineWidth = 2; tapText.outlineColor = new Color4(0.3f, 0.15f, 0.1f, 0.9f);
-            LoadText.Attach(tap, "ad_tap_continue");
+            ScreenPieces.TapToContinue(root, new Vector2(cx, -305), new Vector2(520, 48));
 
             TopBar(root, "GoldBar", "ui/icon_coin", 56);
             TopBar(root, "DiamondBar", "ui/icon_diamond", 363);
@@ -320,13 +314,11 @@ namespace Nestwell.Game
             var miniBg = mini.AddComponent<Image>();
             miniBg.sprite = Resources.LoadSprite("ui/badge"); miniBg.type = ImageType.Sliced; miniBg.raycastTarget = false;
             UiKit.Picture(mini, "icon", "reward/tool12", new Vector2(-70, 4), new Vector2(80, 80)).raycastTarget = false;
-            var milknum = new View("milknum", mini) { localPosition = new Vector3(30, 2, 0), size = new Vector2(120, 60) };
-            var mt = milknum.AddComponent<Text>();
-            mt.fontSize = 36; mt.color = Color4.White; mt.outlineWidth = 2.5f; mt.outlineColor = new Color4(0.18f, 0.08f, 0.2f, 1);
-            var plus = new View("milkplus1", milknum) { localPosition = new Vector3(0, -220, 0), size = new Vector2(100, 60) };
-            var pt = plus.AddComponent<Text>();
-            pt.text = "+1"; pt.fontSize = 40; pt.color = Color4.Hex("#FFE36B"); pt.outlineWidth = 3; pt.outlineColor = new Color4(0.5f, 0.25f, 0.05f, 1);
-            plus.SetActive(false);
+            var mt = UiKit.TextAt(mini, "milknum", "", 36, Color4.White, new Vector2(30, 2), new Vector2(120, 60));
+            mt.outlineWidth = 2.5f; mt.outlineColor = new Color4(0.18f, 0.08f, 0.2f, 1);
+            var pt = UiKit.TextAt(mt.view, "milkplus1", "+1", 40, Color4.Hex("#FFE36B"), new Vector2(0, -220), new Vector2(100, 60));
+            pt.outlineWidth = 3; pt.outlineColor = new Color4(0.5f, 0.25f, 0.05f, 1);
+            pt.view.SetActive(false);
             mini.SetActive(false);
 
             root.AddComponent<WinLayer>();

@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Tweens;
-using Nestwell.Engine.Widgets;
 
 namespace Nestwell.Game
 {
@@ -308,11 +307,11 @@ namespace Nestwell.Game
                 for (int j = y - 1; j <= y + 1; j++)
                 {
                     if (!CheckCanExtendOil(i, j)) continue;
-                    gc.gameAction.OilExtendAction(x, y);
+                    gc.gameAction.OilExtendAction(i, j);
                     gc.OilBg_Arr[i][j] = true;
                 }
             DoOil();
-            Tween.DelayedCall(LayerRedrawDelay, JihuoOilBorad, gc.view);
+            RedrawOilSoon();
         }
 
         /// <summary>Tiles a machine or a gift box may land on: movable plain colour tiles, idle, without special.</summary>
@@ -343,24 +342,13 @@ namespace Nestwell.Game
                 int i = Rng.Range(0, tiles.Count);
                 var box = tiles[i];
                 tiles.RemoveAt(i);
-                var item = FlyingIcon("m3game/target/18", from);
+                var item = gc.gameAction.NewItem(from, "m3game/target/18");
                 item.TweenLocalJump(gc.GetPoint(box.m_row, box.m_col), 150f, 1, 0.5f).OnComplete(() =>
                 {
                     item.Destroy();
                     if (!box.view.destroyed && gc.Box_Arr[box.m_row][box.m_col] == box) box.SetBubble();
                 });
             }
-        }
-
-        View FlyingIcon(string sprite, Vector3 localPosition)
-        {
-            var root = gc.m_actionRoot ?? gc.view;
-            var item = Resources.Instantiate(gc.m_target_collect, root) ?? new View("target_collect", root) { size = new Vector2(64, 64) };
-            item.localPosition = localPosition;
-            var img = item.GetComponent<Image>() ?? item.AddComponent<Image>();
-            img.raycastTarget = false;
-            img.sprite = Resources.LoadSprite(sprite);
-            return item;
         }
 
         static readonly SpecialType[] GiftSpecials = { SpecialType.Row_Clear, SpecialType.Col_Clear, SpecialType.Area_Clear, SpecialType.Fly_Clear };

@@ -35,6 +35,14 @@ namespace Nestwell.Game
             gc.ObsStatus_Arr[x][y] = GameControl._Available_;
         }
 
+        /// <summary>A layer that took a hit shows its new level; at 0 it shrinks away and the caller empties its cell.</summary>
+        static bool WornAway(LayerBlocker layer)
+        {
+            if (layer.m_level > 0) { layer.SetLevel(); return false; }
+            BlockerView.Shrink(layer.view);
+            return true;
+        }
+
         // ---- Cages ----
 
         public void DoCage()
@@ -54,12 +62,7 @@ namespace Nestwell.Game
                 cage.m_level -= 1;
                 gc.gameAction.CageAction(x, y);
                 Play("m_cage");
-                if (cage.m_level <= 0)
-                {
-                    gc.Cage_Arr[x][y] = null;
-                    BlockerView.Shrink(cage.view);
-                }
-                else cage.SetLevel();
+                if (WornAway(cage)) gc.Cage_Arr[x][y] = null;
             }
             Idle(x, y);
         }
@@ -83,13 +86,11 @@ namespace Nestwell.Game
                 floor.m_level -= 1;
                 Play("m_sand");
                 gc.gameAction.FloorAction(x, y);
-                if (floor.m_level <= 0)
+                if (WornAway(floor))
                 {
                     gc.gameAction.CollectTarget(x, y, TargetSand);
                     gc.Floor_Arr[x][y] = null;
-                    BlockerView.Shrink(floor.view);
                 }
-                else floor.SetLevel();
             }
             if (gc.OilBg_Arr[x][y])
             {
@@ -125,12 +126,7 @@ namespace Nestwell.Game
                 pao.m_level -= 1;
                 gc.gameAction.ObstacleAction(x, y, 1);
                 Play("m_wood");
-                if (pao.m_level <= 0)
-                {
-                    gc.PaoPao_Arr[x][y] = null;
-                    BlockerView.Shrink(pao.view);
-                }
-                else pao.SetLevel();
+                if (WornAway(pao)) gc.PaoPao_Arr[x][y] = null;
             }
             gc.ObsStatus_Arr[x][y] = GameControl._Available_;
             gc.Status_Arr[x][y] = GameControl._Disabled_;
@@ -253,6 +249,9 @@ namespace Nestwell.Game
             gc.m_grassLayer.JihuoBorad(gc.Row_InMap, gc.Col_InMap, gc.OilBg_Arr);
         }
 
+        /// <summary>The oil layer is redrawn once the flashes of the oil that changed have shown.</summary>
+        void RedrawOilSoon() => Tween.DelayedCall(LayerRedrawDelay, JihuoOilBorad, gc.view);
+
         // ---- Oil ----
 
         /// <summary>Oil may spread into a playable board cell without sand, obstacle or oil.</summary>
@@ -314,7 +313,7 @@ namespace Nestwell.Game
             gc.OilBg_Arr[ox][oy] = true;
             DoOil();
             gc.gameAction.OilExtendAction(ox, oy);
-            Tween.DelayedCall(LayerRedrawDelay, JihuoOilBorad, gc.view);
+            RedrawOilSoon();
         }
     }
 }

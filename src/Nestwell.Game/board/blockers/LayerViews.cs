@@ -30,7 +30,7 @@ namespace Nestwell.Game
         /// <summary>Picture i of a set, the last one for deeper levels than the set draws.</summary>
         public static Sprite Pick(Sprite[] set, int level) => set[Math.Clamp(level, 1, set.Length) - 1];
 
-        /// <summary>A removed blocker shrinks away; the caller has already emptied its array entry.</summary>
+        /// <summary>A removed blocker shrinks away; emptying its array entry is the caller's.</summary>
         public static void Shrink(View v, float time = 0.1f)
         {
             if (v == null || v.destroyed) return;

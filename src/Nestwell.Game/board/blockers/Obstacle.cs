@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Nestwell.Engine;
-using Nestwell.Engine.Tweens;
 using Nestwell.Engine.Widgets;
 
 namespace Nestwell.Game
@@ -180,11 +179,7 @@ namespace Nestwell.Game
         public void ShowBubbleFill(int picture, bool squash)
         {
             Show("m3game/box/haimpp" + picture);
-            if (!squash) return;
-            var v = m_texture.view;
-            Tween.Kill(v);
-            v.localScale = Vector3.One;
-            Tween.Sequence(v).Append(v.TweenScale(0.95f, 0.1f)).Append(v.TweenScale(1f, 0.1f));
+            if (squash) BlockerView.Pop(m_texture.view, 0.95f, 0.1f, 0.1f);
         }
 
         // Piece pictures laid over the whole 2x2 picture, key + first .. key + (first + count - 1).

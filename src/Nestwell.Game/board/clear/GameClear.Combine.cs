@@ -1,4 +1,3 @@
-using System;
 using Nestwell.Engine;
 using Nestwell.Engine.Tweens;
 
@@ -144,10 +143,7 @@ namespace Nestwell.Game
             gc.Status_Arr[x][y] = GameControl._Prepare_To_Clear_;
             int colour = GetColorType();
 
-            int total = 0;
-            for (int cy = 0; cy < gc.Col_InMap; cy++)
-                for (int cx = 0; cx < gc.Row_InMap; cx++)
-                    if (gameMatch.CheckSame(cx, cy, colour, 0)) total++;
+            int total = CountColour(colour);
 
             int n = 0;
             for (int cy = 0; cy < gc.Col_InMap; cy++)
@@ -156,7 +152,7 @@ namespace Nestwell.Game
                     if (!gameMatch.CheckSame(cx, cy, colour, 0)) continue;
                     n++;
                     var box = gc.Box_Arr[cx][cy];
-                    int tx = cx, ty = cy, index = n;
+                    int tx = cx, ty = cy;
                     bool last = n == total;
                     RunTrail(x, y, tx, ty, n, () =>
                     {
@@ -166,7 +162,7 @@ namespace Nestwell.Game
                         Utils.popScale(box.view, 0, 1);
                     });
                     // Arrival is at n*0.06 + 0.5 s; the trail goes 0.5 s later, the tile fires N*0.06 + 0.5 s after that.
-                    After(index * 0.06f + 0.5f + 0.5f + total * 0.06f + 0.5f, () =>
+                    After(n * 0.06f + 0.5f + 0.5f + total * 0.06f + 0.5f, () =>
                     {
                         if (!Gone(box) && gc.Box_Arr[box.m_row][box.m_col] == box)
                             gc.Status_Arr[box.m_row][box.m_col] = GameControl._Prepare_To_Clear_;
@@ -200,22 +196,20 @@ namespace Nestwell.Game
         /// <summary>Two flies: the 3 x 3 square round the cell, then three plain flies 0.2 s apart.</summary>
         public void FlyFly(int x, int y)
         {
-            for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
-                    MarkAvail(x + dx, y + dy);
-            After(0.2f, () => MatchFly(x, y, 0));
-            After(0.4f, () => MatchFly(x, y, 0));
-            After(0.6f, () => MatchFly(x, y, 0));
+            MarkSquare(x, y, 1, grass: false, cutCorners: false);
+            After(0.2f, () => MatchFly(x, y, LandCell));
+            After(0.4f, () => MatchFly(x, y, LandCell));
+            After(0.6f, () => MatchFly(x, y, LandCell));
         }
 
         /// <summary>Fly with a row special: one fly that clears its target's row.</summary>
-        public void FlyRow(int x, int y) { MarkAvail(x, y); MatchFly(x, y, 5); }
+        public void FlyRow(int x, int y) { MarkAvail(x, y); MatchFly(x, y, LandRow); }
 
         /// <summary>Fly with a column special: one fly that clears its target's column.</summary>
-        public void FlyCol(int x, int y) { MarkAvail(x, y); MatchFly(x, y, 6); }
+        public void FlyCol(int x, int y) { MarkAvail(x, y); MatchFly(x, y, LandCol); }
 
         /// <summary>Fly with an area special: one fly that clears the area round its target.</summary>
-        public void FlyArea(int x, int y) { MarkAvail(x, y); MatchFly(x, y, 7); }
+        public void FlyArea(int x, int y) { MarkAvail(x, y); MatchFly(x, y, LandArea); }
 
         // ---- Lines and areas ----
 
@@ -258,15 +252,8 @@ namespace Nestwell.Game
         /// <summary>Two area specials: the 7 x 7 square round the cell without its corners, 45 cells.</summary>
         public void MatchBombBomb(int x, int y)
         {
-            bool grass = gameControl.GrassBg_Arr[x][y];
             Sound("m_super");
-            for (int dy = -3; dy <= 3; dy++)
-                for (int dx = -3; dx <= 3; dx++)
-                {
-                    if (Math.Abs(dx) == 3 && Math.Abs(dy) == 3) continue;
-                    if (grass) Grass(x + dx, y + dy);
-                    MarkAvail(x + dx, y + dy);
-                }
+            MarkSquare(x, y, 3, gameControl.GrassBg_Arr[x][y], cutCorners: true);
             gameAction.DbBombAction(x, y);
         }
     }

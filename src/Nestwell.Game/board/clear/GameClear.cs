@@ -25,7 +25,9 @@ namespace Nestwell.Game
         /// <summary>Seconds from a special's turn in the special pass to its effect.</summary>
         const float FireDelay = 0.1f;
         /// <summary>Target kinds with rules of their own in the fly search.</summary>
-        const int TargetGrass = 10;
+        const int TargetGrass = 10, TargetDuck = 13;
+        /// <summary>What a fly clears where it lands (MatchFly's eff): the cell, its row, its column or the area round it.</summary>
+        const int LandCell = 0, LandRow = 5, LandCol = 6, LandArea = 7;
 
         public readonly GameControl gameControl;
 
@@ -52,6 +54,9 @@ namespace Nestwell.Game
             if (v != null) v.localPosition = gameControl.GetPoint(x, y);
             return v;
         }
+
+        /// <summary>An effect view under the effect layer; a bare view of that name when it has no template, so its tweens still run.</summary>
+        View SpawnOrBare(string path, string name) => Resources.Instantiate(path, EffectRoot) ?? new View(name, EffectRoot);
 
         static bool Gone(BaseBox b) => b == null || b.view == null || b.view.destroyed;
 
@@ -91,7 +96,7 @@ namespace Nestwell.Game
         public float DoSpecial()
         {
             var gc = gameControl;
-            float T = -1;
+            float wait = -1;
             for (int y = 0; y < gc.Col_InMap; y++)
                 for (int x = 0; x < gc.Row_InMap; x++)
                 {
@@ -102,7 +107,7 @@ namespace Nestwell.Game
                     if (box.m_specialType != SpecialType.No_Clear)
                     {
                         gameAction.CoinAtion(x, y);
-                        T = Math.Max(T, 0.2f);
+                        wait = Math.Max(wait, 0.2f);
                         switch (box.m_specialType)
                         {
                             case SpecialType.Row_Clear:
@@ -115,13 +120,13 @@ namespace Nestwell.Game
                                 After(FireDelay, () => { MatchArea(cx, cy); Sound("bomb"); });
                                 break;
                             case SpecialType.Fly_Clear:
-                                After(FireDelay, () => MatchFly(cx, cy, 0));
+                                After(FireDelay, () => MatchFly(cx, cy, LandCell));
                                 break;
                             case SpecialType.Color_Clear:
                                 // The colour is chosen now, so the wait matches what it will clear;
                                 // the later colour clear of a pass sets the wait.
                                 int colour = GetColorType();
-                                T = MatchColorTime(colour);
+                                wait = MatchColorTime(colour);
                                 After(FireDelay, () => MatchColor(cx, cy, colour, 0));
                                 break;
                         }
@@ -133,10 +138,10 @@ namespace Nestwell.Game
                         After(2 * FireDelay, () => Sound("m_qiqiu"));
                         gameAction.QiuBombAtion(x, y);
                         box.m_kind = BaseBox.KindPlain;
-                        T = Math.Max(T, 0.3f);
+                        wait = Math.Max(wait, 0.3f);
                     }
                 }
-            return T;
+            return wait;
         }
 
         // ---- Line clears ----
@@ -220,25 +225,25 @@ namespace Nestwell.Game
         /// <summary>The 5 x 5 square round the cell without its corners: 21 cells.</summary>
         public void MatchArea(int x, int y)
         {
-            bool grass = OnBoard(x, y) && gameControl.GrassBg_Arr[x][y];
-            for (int dy = -2; dy <= 2; dy++)
-                for (int dx = -2; dx <= 2; dx++)
-                {
-                    if (Math.Abs(dx) == 2 && Math.Abs(dy) == 2) continue;
-                    if (grass) Grass(x + dx, y + dy);
-                    MarkAvail(x + dx, y + dy);
-                }
+            MarkSquare(x, y, 2, OnBoard(x, y) && gameControl.GrassBg_Arr[x][y], cutCorners: true);
             gameAction.BombAction(x, y);
         }
 
         /// <summary>A ball's explosion: the eight cells round it.</summary>
-        public void MatchQiqiu(int x, int y)
+        public void MatchQiqiu(int x, int y) =>
+            MarkSquare(x, y, 1, OnBoard(x, y) && gameControl.GrassBg_Arr[x][y], cutCorners: false, withCentre: false);
+
+        /// <summary>
+        /// Marks the square of the given reach round a cell, rows from the bottom and each row from
+        /// the left; grass reaches each cell just before its mark when the effect started on grass.
+        /// </summary>
+        void MarkSquare(int x, int y, int reach, bool grass, bool cutCorners, bool withCentre = true)
         {
-            bool grass = OnBoard(x, y) && gameControl.GrassBg_Arr[x][y];
-            for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -reach; dy <= reach; dy++)
+                for (int dx = -reach; dx <= reach; dx++)
                 {
-                    if (dx == 0 && dy == 0) continue;
+                    if (cutCorners && Math.Abs(dx) == reach && Math.Abs(dy) == reach) continue;
+                    if (!withCentre && dx == 0 && dy == 0) continue;
                     if (grass) Grass(x + dx, y + dy);
                     MarkAvail(x + dx, y + dy);
                 }
@@ -273,11 +278,9 @@ namespace Nestwell.Game
             gc.FlySearch_Arr[tx][ty]++;
             var start = gc.GetPoint(x, y);
             var end = gc.GetPoint(tx, ty);
-            var piece = Resources.Instantiate(FlyPiece, EffectRoot) ?? new View("flyBox", EffectRoot);
+            var piece = SpawnOrBare(FlyPiece, "flyBox");
             piece.localPosition = start;
-            var aimed = gc.Box_Arr[tx][ty];
-            if (aimed != null) aimed.m_aim = true;
-            var ring = Spawn(SelectRing, tx, ty);
+            var (aimed, ring) = AimAt(tx, ty);
 
             float sx = tx < x ? 1 : -1, sy = ty < y ? 1 : -1;
             var path = new[]
@@ -293,18 +296,13 @@ namespace Nestwell.Game
                 .SetEase(Ease.InSine)
                 .OnComplete(() =>
                 {
-                    Remove(piece);
-                    Remove(ring);
                     gc.FlySearch_Arr[tx][ty]--;
-                    gc.m_flyCount--;
-                    gameAction.FlySpark(tx, ty);
-                    if (!Gone(aimed)) aimed.m_aim = false;
-                    if (hasGrass) Grass(tx, ty);
+                    Land(piece, ring, aimed, tx, ty, hasGrass);
                     switch (eff)
                     {
-                        case 5: MatchRow(tx, ty, true); Sound("hengshu"); break;
-                        case 6: MatchCol(tx, ty, true); Sound("hengshu"); break;
-                        case 7: MatchArea(tx, ty); Sound("bomb"); break;
+                        case LandRow: MatchRow(tx, ty, true); Sound("hengshu"); break;
+                        case LandCol: MatchCol(tx, ty, true); Sound("hengshu"); break;
+                        case LandArea: MatchArea(tx, ty); Sound("bomb"); break;
                         default: Sound("game_fly_end"); MarkAvail(tx, ty); break;
                     }
                     gc.DoClear(true);
@@ -321,7 +319,7 @@ namespace Nestwell.Game
             var (tx, ty) = SearchTarget(hasGrass);
             var start = EnergyStart(out bool fromAbove);
             Sound("m_energy");
-            var piece = Resources.Instantiate(EnergyPiece, EffectRoot) ?? new View("flyBox2", EffectRoot);
+            var piece = SpawnOrBare(EnergyPiece, "flyBox2");
             piece.localPosition = start;
             piece.TweenRotateBy(-2880, 2f).SetEase(Ease.Linear);
             // The curve swings away from the meter before it turns to the board; a meter above the
@@ -333,9 +331,7 @@ namespace Nestwell.Game
                 start + new Vector3(-100, up * 250, 0),
                 start + new Vector3(50, up * 600, 0),
             };
-            var aimed = gc.Box_Arr[tx][ty];
-            if (aimed != null) aimed.m_aim = true;
-            var ring = Spawn(SelectRing, tx, ty);
+            var (aimed, ring) = AimAt(tx, ty);
             gc.m_flyCount++;
             var icon = gc.m_timeFlyObj;
             icon?.SetActive(false);
@@ -348,15 +344,29 @@ namespace Nestwell.Game
                 .OnComplete(() =>
                 {
                     if (icon != null && !icon.destroyed) { icon.SetActive(true); Utils.popScale(icon, 0, 1); }
-                    gc.m_flyCount--;
-                    Remove(piece);
-                    Remove(ring);
-                    gameAction.FlySpark(tx, ty);
-                    if (!Gone(aimed)) aimed.m_aim = false;
-                    if (hasGrass) Grass(tx, ty);
+                    Land(piece, ring, aimed, tx, ty, hasGrass);
                     MarkAvail(tx, ty);
                     gc.DoClear(true);
                 });
+        }
+
+        /// <summary>A flying piece's target tile is held for it and a ring marks where it will land.</summary>
+        (BaseBox aimed, View ring) AimAt(int tx, int ty)
+        {
+            var aimed = gameControl.Box_Arr[tx][ty];
+            if (aimed != null) aimed.m_aim = true;
+            return (aimed, Spawn(SelectRing, tx, ty));
+        }
+
+        /// <summary>A flying piece lands: it and its ring go with a spark, its tile is free again, grass it carries spreads there.</summary>
+        void Land(View piece, View ring, BaseBox aimed, int tx, int ty, bool grass)
+        {
+            Remove(piece);
+            Remove(ring);
+            gameControl.m_flyCount--;
+            gameAction.FlySpark(tx, ty);
+            if (!Gone(aimed)) aimed.m_aim = false;
+            if (grass) Grass(tx, ty);
         }
 
         /// <summary>Design point of the meter when the screen has no meter icon to start from.</summary>
@@ -408,7 +418,7 @@ namespace Nestwell.Game
         void AddCandidates(int kind)
         {
             var gc = gameControl;
-            if (kind == 13)
+            if (kind == TargetDuck)
             {
                 for (int y = 0; y < gc.Col_InMap; y++)
                     for (int x = 0; x < gc.Row_InMap; x++)
@@ -536,7 +546,7 @@ namespace Nestwell.Game
         void RunTrail(int x, int y, int tx, int ty, int n, Action arrived)
         {
             var gc = gameControl;
-            var trail = Resources.Instantiate(ColorTrail, EffectRoot) ?? new View("trail", EffectRoot);
+            var trail = SpawnOrBare(ColorTrail, "trail");
             trail.localPosition = gc.GetPoint(x, y);
             // The trail is a comet: it faces where it runs.
             var dir = gc.GetPoint(tx, ty) - gc.GetPoint(x, y);
@@ -560,14 +570,17 @@ namespace Nestwell.Game
         }
 
         /// <summary>Seconds a colour clear of this colour makes the clear pass wait.</summary>
-        public float MatchColorTime(int colour)
+        public float MatchColorTime(int colour) => 0.8f + 0.06f * CountColour(colour);
+
+        /// <summary>The plain tiles of a colour on the board, those a colour clear of it would reach.</summary>
+        int CountColour(int colour)
         {
             var gc = gameControl;
             int n = 0;
             for (int y = 0; y < gc.Col_InMap; y++)
                 for (int x = 0; x < gc.Row_InMap; x++)
                     if (gameMatch.CheckSame(x, y, colour, 0)) n++;
-            return 0.8f + 0.06f * n;
+            return n;
         }
 
         readonly List<int> _colours = new List<int>();

@@ -17,22 +17,18 @@ namespace Nestwell.Game
         static readonly Color4 Gold = new Color4(1f, 0.85f, 0.35f, 1);
 
         [Prefab(GameClear.FlyPiece)]
-        static View FlyPiece()
-        {
-            var v = new View("flyBox");
-            Picture(v, "glow", "ui/glow", 110, new Color4(0.8f, 0.92f, 1f, 0.55f));
-            Picture(v, "plane", GameClear.FlyPiece, 64, Color4.White);
-            v.AddComponent<TrailPuffs>().Set("ui/sparkle", 26, SkyBlue, 0.35f);
-            return v;
-        }
+        static View FlyPiece() => Flyer("flyBox", GameClear.FlyPiece, 64, 110, new Color4(0.8f, 0.92f, 1f, 0.55f), 26, SkyBlue, 0.35f);
 
         [Prefab(GameClear.EnergyPiece)]
-        static View EnergyPiece()
+        static View EnergyPiece() => Flyer("flyBox2", GameClear.EnergyPiece, 72, 130, new Color4(1f, 0.9f, 0.5f, 0.7f), 30, Gold, 0.45f);
+
+        /// <summary>A flying piece: its picture (sprite key = template path) on a glow, leaving sparkles behind.</summary>
+        static View Flyer(string name, string picture, float size, float glowSize, Color4 glowTint, float puffSize, Color4 puffTint, float puffLife)
         {
-            var v = new View("flyBox2");
-            Picture(v, "glow", "ui/glow", 130, new Color4(1f, 0.9f, 0.5f, 0.7f));
-            Picture(v, "plane", GameClear.EnergyPiece, 72, Color4.White);
-            v.AddComponent<TrailPuffs>().Set("ui/sparkle", 30, Gold, 0.45f);
+            var v = new View(name);
+            TargetViews.Child(v, "glow", "ui/glow", glowSize, glowTint);
+            TargetViews.Child(v, "plane", picture, size, Color4.White);
+            v.AddComponent<TrailPuffs>().Set("ui/sparkle", puffSize, puffTint, puffLife);
             return v;
         }
 
@@ -40,7 +36,7 @@ namespace Nestwell.Game
         static View SelectRing()
         {
             var v = new View("quan");
-            var ring = Picture(v, "ring", GameClear.SelectRing, 96, Color4.White);
+            var ring = TargetViews.Child(v, "ring", GameClear.SelectRing, 96, Color4.White);
             v.AddComponent<RingPulse>().ring = ring.view;
             // It locks on: it arrives large and tightens onto the cell.
             ring.view.localScale = new Vector3(1.8f, 1.8f, 1);
@@ -54,9 +50,9 @@ namespace Nestwell.Game
         static View ColorVortexView()
         {
             var v = new View("color");
-            var glow = Picture(v, "glow", "ui/glow", 260, new Color4(0.9f, 0.75f, 1f, 0.8f));
-            var swirl = Picture(v, "swirl", GameClear.ColorAnim, 180, Color4.White);
-            var orb = Picture(v, "orb", "m3game/box/box_color", 76, Color4.White);
+            var glow = TargetViews.Child(v, "glow", "ui/glow", 260, new Color4(0.9f, 0.75f, 1f, 0.8f));
+            var swirl = TargetViews.Child(v, "swirl", GameClear.ColorAnim, 180, Color4.White);
+            var orb = TargetViews.Child(v, "orb", "m3game/box/box_color", 76, Color4.White);
             var anim = v.AddComponent<ColorVortex>();
             anim.glow = glow; anim.swirl = swirl; anim.orb = orb;
             swirl.view.localScale = new Vector3(0.2f, 0.2f, 1);
@@ -71,20 +67,11 @@ namespace Nestwell.Game
         {
             var v = new View("trail");
             // The comet's head is at the view's position; its tail trails behind (to the left).
-            var comet = Picture(v, "comet", GameClear.ColorTrail, 140, Color4.White);
+            var comet = TargetViews.Child(v, "comet", GameClear.ColorTrail, 140, Color4.White);
             comet.view.size = new Vector2(140, 44);
             comet.view.localPosition = new Vector3(-46, 0, 0);
             v.AddComponent<TrailPuffs>().Set("ui/sparkle", 22, Color4.White, 0.3f, rainbow: true);
             return v;
-        }
-
-        static Image Picture(View parent, string name, string sprite, float size, Color4 tint)
-        {
-            var v = new View(name, parent) { size = new Vector2(size, size) };
-            var img = v.AddComponent<Image>();
-            img.sprite = Resources.LoadSprite(sprite);
-            img.preserveAspect = true; img.raycastTarget = false; img.color = tint;
-            return img;
         }
     }
 
@@ -221,12 +208,9 @@ namespace Nestwell.Game
             _next = (_next + 1) % Count;
             if (_puffs[i] == null)
             {
-                var v = new View("puff", view) { size = new Vector2(_size, _size) };
-                var img = v.AddComponent<Image>();
-                img.sprite = Resources.LoadSprite(_sprite);
-                img.preserveAspect = true; img.raycastTarget = false;
-                v.SetAsFirstSibling();
-                _puffs[i] = v; _images[i] = img;
+                var img = TargetViews.Child(view, "puff", _sprite, _size, _tint);
+                img.view.SetAsFirstSibling();
+                _puffs[i] = img.view; _images[i] = img;
             }
             _images[i].color = _rainbow ? TargetViews.TileTints[i % TargetViews.TileTints.Length] : _tint;
             _at[i] = at;

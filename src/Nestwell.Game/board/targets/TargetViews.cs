@@ -96,7 +96,8 @@ namespace Nestwell.Game
 
         // ---- Builders ----
 
-        static Image Child(View parent, string name, string sprite, float size, Color4 tint)
+        /// <summary>A square, click-through, tinted picture kept to its aspect: what every effect template is made of.</summary>
+        internal static Image Child(View parent, string name, string sprite, float size, Color4 tint)
         {
             var v = new View(name, parent) { size = new Vector2(size, size) };
             var img = v.AddComponent<Image>();

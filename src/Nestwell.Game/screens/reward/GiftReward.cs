@@ -87,13 +87,7 @@ namespace Nestwell.Game
             var mask = root.AddComponent<Image>();
             mask.color = new Color4(0.06f, 0.04f, 0.1f, 0.7f);
 
-            var title = new View("title", root) { localPosition = new Vector3(0, 240, 0), size = new Vector2(600, 110) };
-            var rib = title.AddComponent<Image>();
-            rib.sprite = Resources.LoadSprite("ui/ribbon"); rib.type = ImageType.Sliced; rib.raycastTarget = false;
-            var t = UiKit.Label(title, "label", "A gift for you!", 44, Color4.White);
-            t.view.localPosition = new Vector3(0, 8, 0); t.view.size = new Vector2(-120, -20);
-            t.outlineWidth = 2.5f; t.outlineColor = new Color4(0.55f, 0.12f, 0.16f, 1);
-            LoadText.Attach(t.view, "gift_title");
+            ScreenPieces.RibbonTitle(root, "A gift for you!", "gift_title", 44, new Vector2(0, 240), new Vector2(600, 110));
 
             var giftBox = new View("giftBox", root) { localPosition = new Vector3(0, -30, 0), size = new Vector2(300, 300) };
             var rays = UiKit.Picture(giftBox, "rays", "screens/light_rays", new Vector2(0, 20), new Vector2(640, 640));

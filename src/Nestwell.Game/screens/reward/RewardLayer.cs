@@ -170,9 +170,7 @@ namespace Nestwell.Game
             glow.raycastTarget = false; glow.color = new Color4(1, 0.92f, 0.6f, 0.8f);
             var icon = UiKit.Picture(item, "icon", type >= 1 && type <= rewardSps.Length ? rewardSps[type - 1] : "reward/gift", new Vector2(0, 22));
             icon.raycastTarget = false;
-            var textView = new View("Text", item) { localPosition = new Vector3(0, -70, 0), size = new Vector2(190, 56) };
-            var t = textView.AddComponent<Text>();
-            t.text = ItemText(type, num); t.fontSize = 40; t.color = Color4.White;
+            var t = UiKit.TextAt(item, "Text", ItemText(type, num), 40, Color4.White, new Vector2(0, -70), new Vector2(190, 56));
             t.outlineWidth = 3; t.outlineColor = new Color4(0.45f, 0.22f, 0.08f, 1);
             return item;
         }
@@ -189,21 +187,11 @@ namespace Nestwell.Game
             rays.raycastTarget = false; rays.color = new Color4(1, 0.9f, 0.6f, 0.3f);
             Tween.Sequence(rays.view).Append(rays.view.TweenRotateBy(-360, 24f).SetEase(Ease.Linear)).SetLoops(-1);
 
-            var title = new View("title", root) { localPosition = new Vector3(0, 250, 0), size = new Vector2(620, 110) };
-            var rib = title.AddComponent<Image>();
-            rib.sprite = Resources.LoadSprite("ui/ribbon"); rib.type = ImageType.Sliced; rib.raycastTarget = false;
-            var tt = UiKit.Label(title, "label", "Rewards", 46, Color4.White);
-            tt.view.localPosition = new Vector3(0, 8, 0); tt.view.size = new Vector2(-120, -20);
-            tt.outlineWidth = 2.5f; tt.outlineColor = new Color4(0.55f, 0.12f, 0.16f, 1);
-            LoadText.Attach(tt.view, "reward_title");
+            ScreenPieces.RibbonTitle(root, "Rewards", "reward_title", 46, new Vector2(0, 250), new Vector2(620, 110));
 
             new View("reward", root) { size = new Vector2(1000, 420) };
 
-            var tap = new View("tap", root) { localPosition = new Vector3(0, -280, 0), size = new Vector2(600, 50) };
-            var tapText = tap.AddComponent<Text>();
-            tapText.text = "Tap to continue"; tapText.fontSize = 32; tapText.color = UiKit.Cream;
-            tapText.outlineWidth = 2; tapText.outlineColor = new Color4(0.3f, 0.15f, 0.1f, 0.9f);
-            LoadText.Attach(tap, "ad_tap_continue");
+            ScreenPieces.TapToContinue(root, new Vector2(0, -280), new Vector2(600, 50));
 
             root.AddComponent<RewardLayer>();
             return root;

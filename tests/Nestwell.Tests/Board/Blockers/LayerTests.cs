@@ -164,6 +164,20 @@ namespace Nestwell.Tests.Board.Blockers
         }
 
         [Fact]
+        public void A_broken_jam_pot_flashes_oil_on_every_cell_it_spills_over()
+        {
+            using var b = new BlockerBoard(
+                "456",
+                "4.6",
+                "564").Target(20, 1);
+            b.map.objBoxes.Add(E(1, 1, 8, 0, 1));
+            var gc = b.Build();
+            b.Clear((0, 1));
+            var flashes = gc.view.children.Where(v => v.name == "oilImage").Select(v => v.localPosition).ToList();
+            Assert.All(Enumerable.Range(0, 3), x => Assert.All(Enumerable.Range(0, 3), y => Assert.Contains(gc.GetPoint(x, y), flashes)));
+        }
+
+        [Fact]
         public void Grass_does_not_spread_under_a_bubble_blocker_until_the_blocker_is_gone()
         {
             using var b = new BlockerBoard(

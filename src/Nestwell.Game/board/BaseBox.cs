@@ -361,9 +361,13 @@ namespace Nestwell.Game
                 AudioManger.getInstance().PlaySound("m_drop", 0);
                 m_moving = false;
             });
-            seq.Append(view.TweenMoveBy(new Vector3(0, -4, 0), 0.1f));
-            seq.Append(view.TweenMoveBy(new Vector3(0, 6, 0), 0.1f));
-            seq.Append(view.TweenMoveBy(new Vector3(0, -2, 0), 0.1f));
+            // The landing bounce is only looked at (it ends where it starts); the headless bot skips it.
+            if (control?.gameAction == null || control.gameAction.showEffects)
+            {
+                seq.Append(view.TweenMoveBy(new Vector3(0, -4, 0), 0.1f));
+                seq.Append(view.TweenMoveBy(new Vector3(0, 6, 0), 0.1f));
+                seq.Append(view.TweenMoveBy(new Vector3(0, -2, 0), 0.1f));
+            }
             arrayOfPoint.Clear();
             m_moveTween = seq;
             return total;

@@ -23,6 +23,8 @@ namespace Nestwell.Tests.Board.Bot
         [Theory]
         [InlineData(1, 4)]
         [InlineData(6, 2)]
+        [InlineData(13, 1)]
+        [InlineData(18, 3)]
         public void Leaving_out_the_cosmetic_effects_plays_the_very_same_game(int level, int seed)
         {
             BotRunner.PlayLevel(level, seed); // first-use costs out of the way

@@ -93,6 +93,8 @@ namespace Nestwell.Game
             var v = box.view;
             if (flew || type > 6)
                 v.TweenScale(0f, 0.1f).OnComplete(v.Destroy);
+            else if (!gameAction.showEffects)
+                Tween.DelayedCall(0.2f, v.Destroy, v); // gone at the same moment, without the pop nobody sees
             else
             {
                 gameAction.BoxAction(r, c, type);

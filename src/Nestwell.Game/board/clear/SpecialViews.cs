@@ -138,28 +138,21 @@ namespace Nestwell.Game
     }
 
     /// <summary>
-    /// A trail behind a moving effect: a fixed set of sparkles, dropped one by one where the effect
-    /// passes and fading as they age. They are the effect's own children (behind its picture), held
-    /// still in the world while it moves on, so they go when it goes.
+    /// A trail behind a moving effect: while it moves it drops a sparkle where it passes, beside
+    /// it in its parent and just behind it; each sparkle fades and shrinks on its own, so the trail
+    /// melts away after the effect has landed.
     /// </summary>
     public sealed class TrailPuffs : Behaviour
     {
-        const int Count = 12;
         const float Interval = 0.025f;
 
         string _sprite = "ui/sparkle";
         float _size = 24, _life = 0.35f;
         Color4 _tint = Color4.White;
         bool _rainbow;
-
-        readonly View[] _puffs = new View[Count];
-        readonly Image[] _images = new Image[Count];
-        readonly Vector3[] _at = new Vector3[Count];
-        readonly float[] _age = new float[Count];
-        int _next;
+        int _dropped;
         float _since = Interval;
         Vector3 _last;
-        bool _moved;
 
         public TrailPuffs Set(string sprite, float size, Color4 tint, float life, bool rainbow = false)
         {
@@ -167,57 +160,50 @@ namespace Nestwell.Game
             return this;
         }
 
-        protected override void Start() => _last = view.position;
+        protected override void Start() => _last = view.localPosition;
 
         protected override void Update()
         {
-            float dt = Time.deltaTime;
-            // A piece shrunk to nothing has no room to hold its trail still in: the trail goes with it.
-            var scale = view.lossyScale;
-            if (MathF.Abs(scale.X) < 1e-3f || MathF.Abs(scale.Y) < 1e-3f)
-            {
-                for (int i = 0; i < Count; i++) _puffs[i]?.SetActive(false);
-                return;
-            }
-            for (int i = 0; i < Count; i++)
-            {
-                if (_puffs[i] == null || !_puffs[i].activeSelf) continue;
-                _age[i] += dt;
-                float k = 1 - _age[i] / _life;
-                if (k <= 0) { _puffs[i].SetActive(false); continue; }
-                var c = _images[i].color;
-                _images[i].color = new Color4(c.r, c.g, c.b, k);
-                float s = 0.3f + 0.7f * k;
-                _puffs[i].localScale = new Vector3(s, s, 1);
-                _puffs[i].position = _at[i];
-            }
-            // Only a moving effect leaves a trail.
-            var here = view.position;
-            if ((here - _last).LengthSquared() > 1) _moved = true;
+            var parent = view.parent;
+            if (parent == null) return;
+            // Nobody looks at a headless bot's board.
+            var gc = GameControl.gameControl;
+            if (gc?.gameAction != null && !gc.gameAction.showEffects) return;
+            _since += Time.deltaTime;
+            var here = view.localPosition;
+            bool moved = (here - _last).LengthSquared() > 1;
             _last = here;
-            _since += dt;
-            if (!_moved || _since < Interval) return;
+            // Only a moving effect leaves a trail, and a piece shrunk to nothing leaves none.
+            if (!moved || _since < Interval || MathF.Abs(view.localScale.X) < 0.05f) return;
             _since = 0;
-            _moved = false;
-            Drop(here);
+            var v = new View("puff", parent) { size = new Vector2(_size, _size), localPosition = here, localRotation = _dropped * 37 };
+            var img = v.AddComponent<Image>();
+            img.sprite = Resources.LoadSprite(_sprite);
+            img.preserveAspect = true; img.raycastTarget = false;
+            img.color = _rainbow ? TargetViews.TileTints[_dropped % TargetViews.TileTints.Length] : _tint;
+            v.SetSiblingIndex(view.GetSiblingIndex());
+            var fade = v.AddComponent<FadingPuff>();
+            fade.image = img; fade.life = _life;
+            _dropped++;
         }
+    }
 
-        void Drop(Vector3 at)
+    /// <summary>One sparkle of a trail: it fades and shrinks over its life, then goes.</summary>
+    public sealed class FadingPuff : Behaviour
+    {
+        public Image image;
+        public float life = 0.35f;
+        float _age;
+
+        protected override void Update()
         {
-            int i = _next;
-            _next = (_next + 1) % Count;
-            if (_puffs[i] == null)
-            {
-                var img = TargetViews.Child(view, "puff", _sprite, _size, _tint);
-                img.view.SetAsFirstSibling();
-                _puffs[i] = img.view; _images[i] = img;
-            }
-            _images[i].color = _rainbow ? TargetViews.TileTints[i % TargetViews.TileTints.Length] : _tint;
-            _at[i] = at;
-            _puffs[i].position = at;
-            _puffs[i].localRotation = i * 37;
-            _puffs[i].SetActive(true);
-            _age[i] = 0;
+            _age += Time.deltaTime;
+            float k = 1 - _age / life;
+            if (k <= 0) { view.Destroy(); return; }
+            var c = image.color;
+            image.color = new Color4(c.r, c.g, c.b, k);
+            float s = 0.3f + 0.7f * k;
+            view.localScale = new Vector3(s, s, 1);
         }
     }
 }

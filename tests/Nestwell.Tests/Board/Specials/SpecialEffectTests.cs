@@ -69,6 +69,16 @@ namespace Nestwell.Tests.Board.Specials
             Assert.Equal("3313", b.Statuses()[0]);
         }
 
+        [Fact]
+        public void A_cross_without_a_combination_clears_the_row_and_the_column_0_1_s_later()
+        {
+            using var b = new SpecialBoard(1, "1234", "2341", "3412", "4123");
+            b.clear.MatchColRowBag(1, 2);
+            Assert.Equal(0, b.Marked());
+            b.Advance(0.1f + Frame);
+            Assert.Equal(new[] { "1311", "3333", "1311", "1311" }, b.Statuses());
+        }
+
         // ---- Area and ball ----
 
         [Fact]

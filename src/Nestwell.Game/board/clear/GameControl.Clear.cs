@@ -22,6 +22,7 @@ namespace Nestwell.Game
         const int TargetBall = 11, TargetBubble = 18;
 
         Action _refillAfterPause;
+        bool _settleWaitsForPasses;
 
         /// <summary>One clear pass; flag: it belongs to a move and may start the refill.</summary>
         public void DoClear(bool flag)
@@ -72,7 +73,13 @@ namespace Nestwell.Game
                 Tween.DelayedCall(wait, () => { m_fillNum -= 1; DoClear(flag); }, view);
                 return;
             }
-            if (!flag) return;
+            if (!flag)
+            {
+                // A pass outside a move's own chain ends here, unless the board waited for it: then
+                // it refills what it cleared, and the settle step after that gives the board back.
+                if (!_settleWaitsForPasses || m_fillNum > 0) return;
+                _settleWaitsForPasses = false;
+            }
             if (m_fillNum == 0) AudioManger.getInstance().PlayMatchSound(m_combo);
             Tween.DelayedCall(pause, _refillAfterPause ??= RefillAfterPause, view);
         }
@@ -163,6 +170,7 @@ namespace Nestwell.Game
         /// <summary>Runs when a refill's falls have all ended: decides between a cascade and the end of the move.</summary>
         public void SettleStep()
         {
+            _settleWaitsForPasses = false;
             fillDownEnd = true;
             gameDoObj.SetBigObjCan();
             if (gameMatch.MatchAll(false))
@@ -185,6 +193,10 @@ namespace Nestwell.Game
             if (gameDoObj.DoDuck()) return;
             // A fly in the air or a full energy meter continues the loop when it ends.
             if (m_flyCount > 0 || m_energyFull) return;
+            // Delayed clear passes still to run (a colour spread's tiles going one by one): giving the
+            // board back now would let the player swap tiles that are about to be cleared and leave
+            // their cells empty. The last of those passes refills instead.
+            if (m_fillNum > 0) { _settleWaitsForPasses = true; return; }
             if (!gameFinish.CheckCanMatch(false))
             {
                 gameFinish.NoMoreMatches();

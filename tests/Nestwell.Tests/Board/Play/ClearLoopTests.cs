@@ -151,6 +151,30 @@ namespace Nestwell.Tests.Board.Play
         }
 
         [Fact]
+        public void The_board_is_not_given_back_while_a_delayed_pass_is_pending_and_that_pass_refills()
+        {
+            // A colour spread clears its tiles in passes of their own (flag false); a settle step that
+            // comes first must wait for them.
+            using var b = new PlayBoard(5,
+                "2132",
+                "3213",
+                "1214");
+            b.Bag(5, 6, 5);
+            var gc = b.gc;
+            gc.ControlTouch = false;
+            gc.Status_Arr[0][0] = GameControl._Prepare_To_Clear_;
+            gc.m_clearTime = 0.5f;
+            gc.DoClear(false);
+            Assert.Null(b[0, 0]);
+            Assert.Equal(1, gc.m_fillNum);
+            gc.SettleStep();
+            Assert.False(gc.ControlTouch);
+            Assert.True(b.StepUntil(() => gc.ControlTouch, 5) > 0.5);
+            Assert.NotNull(b[0, 0]);
+            Assert.Equal(0, gc.m_fillNum);
+        }
+
+        [Fact]
         public void A_refill_asked_for_while_one_runs_runs_once_more_after_it()
         {
             using var b = WithMatch();

@@ -70,6 +70,13 @@ namespace Nestwell.Engine.Testing
             while (core.Clock.time < end - 1e-9) core.FastForward(maxStep: (float)(end - core.Clock.time));
         }
 
+        /// <summary>Opens an empty scene (registering it once) and returns its root: a blank stage for a test.</summary>
+        public View LoadEmptyScene(string name = "t")
+        {
+            if (!core.Scenes.Has(name)) core.Scenes.Register(name, s => { });
+            return core.Scenes.LoadScene(name).root;
+        }
+
         public View Find(string path)
         {
             if (path.StartsWith("/")) return core.Scenes.persistent.root.Find(path.Substring(1));

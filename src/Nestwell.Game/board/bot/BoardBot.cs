@@ -277,8 +277,7 @@ namespace Nestwell.Game
         {
             var result = new Result { level = level, seed = seed };
             using var h = GameHarness.Boot(seed: seed);
-            h.core.Scenes.Register("bot", s => { });
-            h.core.Scenes.LoadScene("bot");
+            h.LoadEmptyScene("bot");
             GameBoot.StartLevel(h.core, level);
             h.Step(2); // the board builds itself on its first frame
             var gc = GameControl.gameControl;

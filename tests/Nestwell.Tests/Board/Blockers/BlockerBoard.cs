@@ -23,8 +23,7 @@ namespace Nestwell.Tests.Board.Blockers
         public BlockerBoard(params string[] rowsFromTop)
         {
             h = GameHarness.Boot(null, 7);
-            h.core.Scenes.Register("t", s => { });
-            h.core.Scenes.LoadScene("t");
+            h.LoadEmptyScene();
             _rows = rowsFromTop;
             int height = rowsFromTop.Length, width = rowsFromTop[0].Length;
             map = new MapData { width = width, height = height, move = 20, boradData = new int[width * height] };

@@ -96,8 +96,7 @@ namespace Nestwell.Tests.Board.Blockers
         public void A_refused_level_logs_one_clear_line_and_builds_nothing()
         {
             using var h = GameHarness.Boot(null, 5);
-            h.core.Scenes.Register("t", s => { });
-            h.core.Scenes.LoadScene("t");
+            h.LoadEmptyScene();
             var gc = GameControl.CreateBoard(h.core.Scenes.active.root, 3, 3);
             h.core.Resources.PutText("maps/map98", "{\"width\":3,\"height\":3,\"objObstacles\":[{\"kind\":12,\"x\":1,\"y\":1}]}");
             string refused = null;

@@ -23,8 +23,7 @@ namespace Nestwell.Tests.Board.Down
         public DownBoard(int seed, params string[] rows)
         {
             h = GameHarness.Boot(null, seed);
-            h.core.Scenes.Register("t", s => { });
-            h.core.Scenes.LoadScene("t");
+            h.LoadEmptyScene();
             int height = rows.Length, width = rows[0].Length;
             gc = GameControl.CreateBoard(h.core.Scenes.active.root, width, height);
             for (int k = 1; k <= 6; k++) gc.m_creators.Add(new Creator { k = k, v = 10 });

@@ -19,8 +19,7 @@ namespace Nestwell.Tests.Board.Match
         public MatchBoard(params string[] rowsFromTop)
         {
             h = GameHarness.Boot(null, 7);
-            h.core.Scenes.Register("t", s => { });
-            h.core.Scenes.LoadScene("t");
+            h.LoadEmptyScene();
             int height = rowsFromTop.Length, width = rowsFromTop[0].Length;
             gc = GameControl.CreateBoard(h.core.Scenes.active.root, width, height);
             for (int i = 0; i < height; i++)

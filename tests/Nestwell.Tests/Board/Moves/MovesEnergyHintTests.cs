@@ -17,8 +17,7 @@ namespace Nestwell.Tests.Board.Moves
 
         public MovesEnergyHintTests()
         {
-            h.core.Scenes.Register("blank", s => { });
-            root = h.core.Scenes.LoadScene("blank").root;
+            root = h.LoadEmptyScene("blank");
             gc = GameControl.CreateBoard(root, 9, 9);
             var meter = new View("meter", root) { size = new Vector2(400, 40) };
             gc.m_energyImage = meter.AddComponent<Image>();

@@ -20,8 +20,7 @@ namespace Nestwell.Tests.Board.Play
         public PlayBoard(int seed, params string[] rowsFromTop)
         {
             h = GameHarness.Boot(null, seed);
-            h.core.Scenes.Register("t", s => { });
-            h.core.Scenes.LoadScene("t");
+            h.LoadEmptyScene();
             int height = rowsFromTop.Length, width = rowsFromTop[0].Length;
             gc = GameControl.CreateBoard(h.core.Scenes.active.root, width, height);
             for (int i = 0; i < height; i++)

@@ -19,8 +19,7 @@ namespace Nestwell.Tests.Board.Setup
 
         View NewRoot()
         {
-            h.core.Scenes.Register("blank", s => { });
-            return h.core.Scenes.LoadScene("blank").root;
+            return h.LoadEmptyScene("blank");
         }
 
         static MapData Map(int w, int h, params int[] creators)

@@ -15,8 +15,7 @@ namespace Nestwell.Tests.Board.Setup
 
         public TileFallTests()
         {
-            h.core.Scenes.Register("blank", s => { });
-            gc = GameControl.CreateBoard(h.core.Scenes.LoadScene("blank").root, 9, 9);
+            gc = GameControl.CreateBoard(h.LoadEmptyScene("blank"), 9, 9);
         }
 
         public void Dispose() => h.Dispose();

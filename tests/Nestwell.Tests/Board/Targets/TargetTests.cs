@@ -18,8 +18,7 @@ namespace Nestwell.Tests.Board.Targets
 
         public TargetTests()
         {
-            h.core.Scenes.Register("blank", s => { });
-            root = h.core.Scenes.LoadScene("blank").root;
+            root = h.LoadEmptyScene("blank");
             gc = GameControl.CreateBoard(root, 9, 9);
             // A panel like the game screen's: two icons with a hidden tick and a count.
             for (int i = 0; i < 2; i++)

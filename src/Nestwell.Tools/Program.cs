@@ -18,6 +18,8 @@ namespace Nestwell.Tools
             ["bench"] = new Command { summary = Bench.Summary, run = Bench.Run },
             ["simulate"] = new Command { summary = Simulate.Summary, run = Simulate.Run },
             ["render-svg"] = new Command { summary = RenderSvg.Summary, run = RenderSvg.Run },
+            ["economy"] = new Command { summary = Economy.Summary, run = Economy.Run },
+            ["house-sheet"] = new Command { summary = HouseSheet.Summary, run = HouseSheet.Run },
         };
 
         public static int Main(string[] args)

@@ -1,0 +1,134 @@
+using System.Collections.Generic;
+using System.Globalization;
+using System.Text.Json;
+using Nestwell.Engine;
+
+namespace Nestwell.Game
+{
+    /// <summary>
+    /// The rules house content must keep, which the game itself relies on without checking:
+    /// unique step names, a forest that reaches exactly the objects' steps once each, one
+    /// picture per style, ids equal to indices, a folder for every room, every picture present,
+    /// every text key in all the languages. Each broken rule is one readable line.
+    /// </summary>
+    public static class HouseContentCheck
+    {
+        public const string TextsPath = "houses/texts";
+
+        /// <summary>The eight languages every text key needs, by their names in the text table.</summary>
+        public static readonly string[] Languages = { "英语", "法语", "德国", "西班牙", "日本语", "韩语", "中文简体", "中文繁体" };
+
+        public static List<string> CheckAll(ResourceStore store)
+        {
+            var problems = new List<string>();
+            var text = store.LoadText(GameConfig.LevelConfigPath);
+            if (text == null) { problems.Add("no house list " + GameConfig.LevelConfigPath); return problems; }
+            var config = GameConfig.ParseLevelConfig(text.text);
+            if (config == null) { problems.Add("house list unreadable"); return problems; }
+            var texts = ReadTexts(store, problems);
+            var keys = new List<string>();
+            for (int h = 0; h < config.levels.Count; h++)
+            {
+                var house = config.levels[h];
+                string where = "house " + h;
+                if (house == null) { problems.Add(where + ": empty entry"); continue; }
+                if (house.id != h) problems.Add(where + ": id " + house.id + " is not its index");
+                keys.Add(house.name);
+                foreach (var pic in new[] { house.img, house.lockImg, house.guangImg })
+                    if (!string.IsNullOrEmpty(pic) && !store.SpriteExists(pic)) problems.Add(where + ": picture " + pic + " missing");
+                if (house.houseDatas.Count < house.roomLength) problems.Add(where + ": " + house.houseDatas.Count + " room cards for " + house.roomLength + " rooms");
+                bool placeholder = h == config.levels.Count - 1;
+                if (placeholder) continue;
+                if (house.roomLength < 1) problems.Add(where + ": no rooms");
+                for (int r = 0; r < house.roomLength && r < house.houseDatas.Count; r++)
+                {
+                    var card = house.houseDatas[r];
+                    keys.Add(card?.houseName);
+                    if (!string.IsNullOrEmpty(card?.houseSp) && !store.SpriteExists(card.houseSp)) problems.Add(where + " room " + r + ": card " + card.houseSp + " missing");
+                }
+                for (int r = 0; r < house.roomLength; r++)
+                {
+                    var layoutText = store.LoadText(RoomBundle.LayoutPath(h, r));
+                    if (layoutText == null) { problems.Add(where + ": no folder (room.json) for room " + r); continue; }
+                    var layout = RoomBundle.ParseLayout(layoutText.text, RoomBundle.LayoutPath(h, r));
+                    if (layout == null) { problems.Add(where + " room " + r + ": room.json unreadable"); continue; }
+                    CheckRoom(layout, RoomBundle.FolderKey(h, r), store, problems, keys);
+                }
+            }
+            if (texts != null)
+                foreach (var key in keys)
+                {
+                    if (string.IsNullOrEmpty(key)) { problems.Add("a house, room or step without a text key"); continue; }
+                    if (!texts.TryGetValue(key, out var langs)) { problems.Add("text key " + key + " missing"); continue; }
+                    foreach (var lang in Languages)
+                        if (!langs.TryGetValue(lang, out var s) || string.IsNullOrWhiteSpace(s)) problems.Add("text key " + key + " has no " + lang);
+                }
+            return problems;
+        }
+
+        static Dictionary<string, Dictionary<string, string>> ReadTexts(ResourceStore store, List<string> problems)
+        {
+            var t = store.LoadText(TextsPath);
+            if (t == null) { problems.Add("no text table " + TextsPath); return null; }
+            try { return JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(t.text, GameConfig.JsonOptions); }
+            catch (JsonException e) { problems.Add("text table unreadable: " + e.Message); return null; }
+        }
+
+        /// <summary>The rules of one room; its step names are added to the text keys.</summary>
+        public static void CheckRoom(RoomLayout layout, string folderKey, ResourceStore store, List<string> problems, List<string> textKeys)
+        {
+            string where = folderKey;
+            var inForest = new Dictionary<string, int>();
+            var steps = new Dictionary<string, Step>();
+            foreach (var s in RoomBundle.AllSteps(layout.startSteps))
+            {
+                if (string.IsNullOrEmpty(s.stepName)) { problems.Add(where + ": a step without a name"); continue; }
+                inForest[s.stepName] = inForest.TryGetValue(s.stepName, out var n) ? n + 1 : 1;
+                steps[s.stepName] = s;
+                if (s.cost < 0) problems.Add(where + ": step " + s.stepName + " has a negative cost");
+                if (!string.IsNullOrEmpty(s.icon) && !store.SpriteExists(s.icon)) problems.Add(where + ": icon " + s.icon + " missing");
+            }
+            foreach (var kv in inForest)
+                if (kv.Value > 1) problems.Add(where + ": step " + kv.Key + " appears " + kv.Value + " times in the forest");
+            var objectSteps = new HashSet<string>();
+            var names = new HashSet<string>();
+            foreach (var o in layout.objects)
+            {
+                if (o == null) continue;
+                if (string.IsNullOrEmpty(o.name) || !names.Add(o.name)) problems.Add(where + ": object name \"" + o.name + "\" empty or used twice");
+                if (string.IsNullOrEmpty(o.step)) { problems.Add(where + ": object " + o.name + " names no step"); continue; }
+                if (!objectSteps.Add(o.step)) problems.Add(where + ": two objects show step " + o.step);
+                if (!steps.TryGetValue(o.step, out var step)) { problems.Add(where + ": object " + o.name + " shows step " + o.step + ", which the forest never reaches"); continue; }
+                int styles = o.images?.Count ?? 0;
+                if (styles < 1) problems.Add(where + ": step " + o.step + " has no style picture");
+                if (o.smalls != null && o.smalls.Count != styles && !(o.smalls.Count == 0 && styles == 1))
+                    problems.Add(where + ": step " + o.step + " has " + o.smalls.Count + " thumbnails for " + styles + " styles");
+                if (o.twin != null && (o.twin.images?.Count ?? 0) != styles)
+                    problems.Add(where + ": twin of " + o.name + " has " + (o.twin.images?.Count ?? 0) + " pictures for " + styles + " styles");
+                if (step.videoIndex < 0 || step.videoIndex > styles)
+                    problems.Add(where + ": step " + o.step + " videoIndex " + step.videoIndex + " outside 0.." + styles);
+                foreach (var pic in Pictures(o)) if (!store.SpriteExists(folderKey + "/" + pic)) problems.Add(where + ": picture " + pic + " missing");
+                foreach (var hidden in o.hides ?? new List<string>())
+                    if (!layout.extras.Exists(e => e?.name == hidden)) problems.Add(where + ": object " + o.name + " hides unknown extra " + hidden);
+            }
+            foreach (var name in steps.Keys)
+            {
+                if (!objectSteps.Contains(name)) problems.Add(where + ": step " + name + " has no object");
+                textKeys?.Add(name);
+            }
+            if (string.IsNullOrEmpty(layout.background)) problems.Add(where + ": no background");
+            else if (!store.SpriteExists(folderKey + "/" + layout.background)) problems.Add(where + ": background " + layout.background + " missing");
+            foreach (var e in layout.extras)
+                if (e != null && !store.SpriteExists(folderKey + "/" + e.image)) problems.Add(where + ": extra picture " + e.image + " missing");
+            foreach (var init in layout.initObjs)
+                if (!layout.extras.Exists(e => e?.name == init)) problems.Add(where + ": initObjs names unknown extra " + init);
+        }
+
+        static IEnumerable<string> Pictures(RoomObject o)
+        {
+            foreach (var p in o.images ?? new List<string>()) yield return p;
+            foreach (var p in o.smalls ?? new List<string>()) yield return p;
+            if (o.twin != null) foreach (var p in o.twin.images ?? new List<string>()) yield return p;
+        }
+    }
+}

@@ -19,7 +19,7 @@ namespace Nestwell.Game
             core.Scenes.Register(GalleryScene.SceneName, GalleryScene.Build);
             core.Scenes.Register(UiKitScene.SceneName, UiKitScene.Build);
             core.Scenes.Register(AdDemoScene.SceneName, AdDemoScene.Build);
-            core.Scenes.Register(MainMapScene.SceneName, MainMapScene.Build);
+            core.Scenes.Register(MainPanel.SceneName, MainPanel.Build);
             GameScene.Register(core);
         }
 

@@ -1,0 +1,44 @@
+using System.Collections.Generic;
+using System.Text.Json;
+using Nestwell.Engine;
+
+namespace Nestwell.Game
+{
+    /// <summary>
+    /// Names of houses, rooms and steps: the language table's text when it has one, else the
+    /// house text table (assets/houses/texts.json) in the player's language, else the key itself.
+    /// </summary>
+    public static class HouseTexts
+    {
+        static Dictionary<string, Dictionary<string, string>> _table;
+        static ResourceStore _tableStore;
+
+        public static string Get(string key)
+        {
+            if (string.IsNullOrEmpty(key)) return key ?? "";
+            var t = LanguageMgr.Instance.GetStringByKey(key);
+            if (!string.IsNullOrEmpty(t)) return t;
+            var table = Table();
+            if (table != null && table.TryGetValue(key, out var langs))
+            {
+                int id = SaveManager.Instance.GetSingleData().languageId;
+                string lang = id >= 0 && id < LanguageMgr.LanguageNames.Length ? LanguageMgr.LanguageNames[id] : LanguageMgr.LanguageNames[0];
+                if (langs.TryGetValue(lang, out var s) && !string.IsNullOrEmpty(s)) return s;
+            }
+            return key;
+        }
+
+        static Dictionary<string, Dictionary<string, string>> Table()
+        {
+            var store = EngineCore.Require().Resources;
+            if (_tableStore == store) return _table;
+            _tableStore = store;
+            _table = null;
+            var text = store.LoadText(HouseContentCheck.TextsPath);
+            if (text == null) return null;
+            try { _table = JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(text.text, GameConfig.JsonOptions); }
+            catch (JsonException e) { Log.Error("house texts unreadable: " + e.Message); }
+            return _table;
+        }
+    }
+}

@@ -33,6 +33,9 @@ namespace Nestwell.Engine
         public IScreenGrabber ScreenGrabber;
         public KeyboardState Keyboard = new KeyboardState();
 
+        /// <summary>The device's display language as a culture name ("de-DE"); only the first start's language choice reads it.</summary>
+        public readonly string DeviceCulture;
+
         /// <summary>Window size in pixels.</summary>
         public int screenWidth = 1280, screenHeight = 720;
         public int targetFrameRate = 60;
@@ -60,6 +63,7 @@ namespace Nestwell.Engine
             Input = new PointerInput(this);
             screenWidth = options.screenWidth;
             screenHeight = options.screenHeight;
+            DeviceCulture = options.deviceCulture ?? System.Globalization.CultureInfo.CurrentUICulture.Name;
         }
 
         /// <summary>Stops this core being the current one (tests end a game this way).</summary>
@@ -211,6 +215,8 @@ namespace Nestwell.Engine
         public IAudioOutput audio;
         public IScreenGrabber screenGrabber;
         public int screenWidth = 1280, screenHeight = 720;
+        /// <summary>Null: the machine's display language.</summary>
+        public string deviceCulture;
     }
 
     /// <summary>Screen size and frame rate, for game code.</summary>

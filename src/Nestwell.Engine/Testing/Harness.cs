@@ -19,7 +19,10 @@ namespace Nestwell.Engine.Testing
         readonly bool _ownsDataDir;
         public const float FrameStep = 1f / 60f;
 
-        public Harness(int seed = 1, string dataDir = null, DateTime? now = null, int width = 1280, int height = 720, IScreenGrabber grabber = null)
+        /// <summary>The device language a test game sees unless the test picks one, so results do not depend on the machine's language.</summary>
+        public const string DefaultDeviceCulture = "en-US";
+
+        public Harness(int seed = 1, string dataDir = null, DateTime? now = null, int width = 1280, int height = 720, IScreenGrabber grabber = null, string deviceCulture = DefaultDeviceCulture)
         {
             _ownsDataDir = dataDir == null;
             this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "nestwell-test-" + Guid.NewGuid().ToString("N"));
@@ -30,7 +33,7 @@ namespace Nestwell.Engine.Testing
             core = new EngineCore(new EngineOptions
             {
                 seed = seed, dataDir = this.dataDir, wallClock = wall,
-                screenWidth = width, screenHeight = height, screenGrabber = grabber,
+                screenWidth = width, screenHeight = height, screenGrabber = grabber, deviceCulture = deviceCulture,
             });
         }
 

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using System.Linq;
 using System.Text.RegularExpressions;
@@ -188,6 +189,27 @@ namespace Nestwell.Tests.Lang
             Assert.Equal("Play!", t.text);
             parent.SetActive(true);
             Assert.Equal("Play", t.text);
+        }
+    }
+
+    /// <summary>A test game sees the harness's device language, not the machine's, unless the test names one.</summary>
+    public class HarnessDeviceCultureTests
+    {
+        [Theory]
+        [InlineData(null, LanguageMgr.English)]
+        [InlineData("de-DE", LanguageMgr.German)]
+        [InlineData("ja-JP", LanguageMgr.Japanese)]
+        public void The_first_start_reads_the_harness_device_language_whatever_the_machine_language(string device, int languageId)
+        {
+            var machine = CultureInfo.CurrentUICulture;
+            CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("fr-FR");
+            try
+            {
+                using var h = device == null ? GameHarness.Boot() : GameHarness.Boot(deviceCulture: device);
+                LanguageMgr.Instance.LoadLanguage();
+                Assert.Equal(languageId, SaveManager.Instance.GetSingleData().languageId);
+            }
+            finally { CultureInfo.CurrentUICulture = machine; }
         }
     }
 

@@ -16,14 +16,14 @@ namespace Nestwell.Tests.Lang
     public abstract class LanguageFixture : IDisposable
     {
         protected Harness h;
-        readonly Func<string> _device = LanguageMgr.deviceCulture;
-        protected string device = "en-US";
+
+        /// <summary>The device language the game sees; read on its first start's first text.</summary>
+        protected string device { get => h.core.DeviceCulture; set => h.core.DeviceCulture = value; }
 
         protected LanguageFixture() { Boot(null); }
 
         protected void Boot(string dataDir)
         {
-            LanguageMgr.deviceCulture = () => device;
             h = GameHarness.Boot(dataDir: dataDir);
             h.core.Scenes.Register("LangTest", _ => { });
             h.core.Scenes.LoadScene("LangTest");
@@ -53,7 +53,6 @@ namespace Nestwell.Tests.Lang
 
         public virtual void Dispose()
         {
-            LanguageMgr.deviceCulture = _device;
             h.Dispose();
         }
     }
@@ -217,29 +216,23 @@ namespace Nestwell.Tests.Lang
     public class BrokenLanguageFileTests : IDisposable
     {
         readonly string _assets = Path.Combine(Path.GetTempPath(), "nestwell-assets-" + Guid.NewGuid().ToString("N"));
-        readonly string _realAssets = Paths.assetsPath;
-        readonly Func<string> _device = LanguageMgr.deviceCulture;
         Harness h;
 
         public BrokenLanguageFileTests()
         {
             Directory.CreateDirectory(Path.Combine(_assets, "data"));
-            LanguageMgr.deviceCulture = () => "en-US";
         }
 
         public void Dispose()
         {
             h?.Dispose();
-            Paths.assetsPath = _realAssets;
-            LanguageMgr.deviceCulture = _device;
             try { Directory.Delete(_assets, true); } catch (IOException) { }
         }
 
         void BootWithEnglish(string content)
         {
             if (content != null) File.WriteAllText(Path.Combine(_assets, "data", "英语.json"), content);
-            Paths.assetsPath = _assets;
-            h = GameHarness.Boot();
+            h = GameHarness.Boot(assetsDir: _assets);
         }
 
         [Theory]

@@ -20,7 +20,8 @@ namespace Nestwell.Game
         /// <summary>Extras this decoration covers once shown (the worn thing it replaces).</summary>
         public View[] hides = System.Array.Empty<View>();
         /// <summary>Tap gate shared by every decoration: closed for 0.4 s after a tap.</summary>
-        public static bool isTouch = true;
+        public static bool isTouch { get => _isTouch.Value; set => _isTouch.Value = value; }
+        static readonly PerCore<bool> _isTouch = new PerCore<bool>(true);
         public const float TapGate = 0.4f;
 
         /// <summary>The style the picture shows (kept with the picture, so nothing is found by comparing pictures).</summary>

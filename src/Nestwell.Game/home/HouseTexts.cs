@@ -10,8 +10,8 @@ namespace Nestwell.Game
     /// </summary>
     public static class HouseTexts
     {
-        static Dictionary<string, Dictionary<string, string>> _table;
-        static ResourceStore _tableStore;
+        sealed class Table_ { public bool read; public Dictionary<string, Dictionary<string, string>> table; }
+        static readonly PerCore<Table_> _table = new PerCore<Table_>(() => new Table_());
 
         public static string Get(string key)
         {
@@ -30,15 +30,14 @@ namespace Nestwell.Game
 
         static Dictionary<string, Dictionary<string, string>> Table()
         {
-            var store = EngineCore.Require().Resources;
-            if (_tableStore == store) return _table;
-            _tableStore = store;
-            _table = null;
-            var text = store.LoadText(HouseContentCheck.TextsPath);
+            var t = _table.Value;
+            if (t.read) return t.table;
+            t.read = true;
+            var text = Resources.LoadText(HouseContentCheck.TextsPath);
             if (text == null) return null;
-            try { _table = JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(text.text, GameConfig.JsonOptions); }
+            try { t.table = JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(text.text, GameConfig.JsonOptions); }
             catch (JsonException e) { Log.Error("house texts unreadable: " + e.Message); }
-            return _table;
+            return t.table;
         }
     }
 }

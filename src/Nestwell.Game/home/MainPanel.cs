@@ -22,7 +22,9 @@ namespace Nestwell.Game
         public const string HomePanelPath = "Prefabs/HomePanel";
         public const string DialogPath = "Prefabs/Dialog";
 
-        public static MainPanel mainPanel;
+        /// <summary>The live home screen, while there is one.</summary>
+        public static MainPanel mainPanel { get => _live.Value; set => _live.Value = value; }
+        static readonly PerCore<MainPanel> _live = new PerCore<MainPanel>();
 
         public Button btn_Home, btn_SetHome, btn_Exit, btn_Play;
         public ProgressBar progressBar;

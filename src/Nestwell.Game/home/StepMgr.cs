@@ -19,7 +19,8 @@ namespace Nestwell.Game
         public const string SelectPrefab = SelectPanel.PrefabPath;
 
         /// <summary>The open room's manager, while there is one.</summary>
-        public static StepMgr current;
+        public static StepMgr current { get => _current.Value; set => _current.Value = value; }
+        static readonly PerCore<StepMgr> _current = new PerCore<StepMgr>();
 
         public View selectBtnGrid;
         public View[] initObjs = Array.Empty<View>();

@@ -94,6 +94,16 @@ namespace Nestwell.Engine
             return null;
         }
 
+        /// <summary>True when the text resource is there (held in memory or as a file), without reading or reporting it.</summary>
+        public bool TextExists(string path)
+        {
+            if (path != null && _texts.ContainsKey(path)) return true;
+            if (!SafeRelative(path)) return false;
+            foreach (var ext in new[] { ".txt", ".json", "" })
+                if (File.Exists(Path.Combine(_root, path + ext))) return true;
+            return false;
+        }
+
         /// <summary>A text resource held in memory under a path, in place of any file (tests, level checks).</summary>
         public void PutText(string path, string text) => _texts[path] = new TextAsset(path, text);
 

@@ -25,7 +25,7 @@ namespace Nestwell.Game
             if (text == null) { problems.Add("no house list " + GameConfig.LevelConfigPath); return problems; }
             var config = GameConfig.ParseLevelConfig(text.text);
             if (config == null) { problems.Add("house list unreadable"); return problems; }
-            var texts = ReadTexts(store, problems);
+            var texts = ReadTexts(store, config.levels.Count, problems);
             var keys = new List<string>();
             for (int h = 0; h < config.levels.Count; h++)
             {
@@ -66,12 +66,32 @@ namespace Nestwell.Game
             return problems;
         }
 
-        static Dictionary<string, Dictionary<string, string>> ReadTexts(ResourceStore store, List<string> problems)
+        /// <summary>Text table of one house: "houses/level{h}/texts".</summary>
+        public static string HouseTextsPath(int h) => "houses/level" + h.ToString(CultureInfo.InvariantCulture) + "/texts";
+
+        /// <summary>
+        /// Every house text: the shared table (houses/texts.json) and each house's own
+        /// (houses/level{h}/texts.json), merged; null when there is none at all.
+        /// </summary>
+        public static Dictionary<string, Dictionary<string, string>> ReadTexts(ResourceStore store, int houses, List<string> problems)
         {
-            var t = store.LoadText(TextsPath);
-            if (t == null) { problems.Add("no text table " + TextsPath); return null; }
-            try { return JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(t.text, GameConfig.JsonOptions); }
-            catch (JsonException e) { problems.Add("text table unreadable: " + e.Message); return null; }
+            Dictionary<string, Dictionary<string, string>> all = null;
+            var paths = new List<string> { TextsPath };
+            for (int h = 0; h < houses; h++) paths.Add(HouseTextsPath(h));
+            foreach (var path in paths)
+            {
+                if (!store.TextExists(path)) continue;
+                var t = store.LoadText(path);
+                try
+                {
+                    var table = JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(t.text, GameConfig.JsonOptions);
+                    all ??= new Dictionary<string, Dictionary<string, string>>();
+                    foreach (var kv in table ?? new Dictionary<string, Dictionary<string, string>>()) all[kv.Key] = kv.Value;
+                }
+                catch (JsonException e) { problems?.Add("text table " + path + " unreadable: " + e.Message); }
+            }
+            if (all == null) problems?.Add("no text table (" + TextsPath + " or " + HouseTextsPath(0) + "...)");
+            return all;
         }
 
         /// <summary>The rules of one room; its step names are added to the text keys.</summary>

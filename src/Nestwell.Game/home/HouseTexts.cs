@@ -33,10 +33,9 @@ namespace Nestwell.Game
             var t = _table.Value;
             if (t.read) return t.table;
             t.read = true;
-            var text = Resources.LoadText(HouseContentCheck.TextsPath);
-            if (text == null) return null;
-            try { t.table = JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(text.text, GameConfig.JsonOptions); }
-            catch (JsonException e) { Log.Error("house texts unreadable: " + e.Message); }
+            var problems = new List<string>();
+            t.table = HouseContentCheck.ReadTexts(EngineCore.Require().Resources, GameConfig.LevelConfig?.levels.Count ?? 0, problems);
+            foreach (var p in problems) Log.Error("house texts: " + p);
             return t.table;
         }
     }

@@ -90,6 +90,21 @@ namespace Nestwell.Tests.Home
             finally { Directory.Delete(dir, true); }
         }
 
+        [Fact]
+        public void Names_may_sit_in_each_house_s_own_text_table()
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "nestwell-houses-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                CopyDir(FixtureAssets, dir);
+                File.Move(Path.Combine(dir, "houses", "texts.json"), Path.Combine(dir, "houses", "level0", "texts.json"));
+                Assert.Empty(HouseContentCheck.CheckAll(new ResourceStore(dir)));
+                File.Delete(Path.Combine(dir, "houses", "level0", "texts.json"));
+                Assert.Contains(HouseContentCheck.CheckAll(new ResourceStore(dir)), p => p.StartsWith("no text table"));
+            }
+            finally { Directory.Delete(dir, true); }
+        }
+
         static void CopyDir(string from, string to)
         {
             foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))

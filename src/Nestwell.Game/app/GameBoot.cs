@@ -20,6 +20,7 @@ namespace Nestwell.Game
             core.Scenes.Register(UiKitScene.SceneName, UiKitScene.Build);
             core.Scenes.Register(AdDemoScene.SceneName, AdDemoScene.Build);
             core.Scenes.Register(MainPanel.SceneName, MainPanel.Build);
+            HomeTour.Register(core);
             GameScene.Register(core);
         }
 

@@ -121,7 +121,7 @@ namespace Nestwell.Game
             mask = view.Find("mask").GetComponent<Image>();
             ani_Quan = view.Find("quan");
             Sp_Lock = Resources.LoadSprite("ui/icon_lock");
-            Sp_Reflesh = new[] { Resources.LoadSprite("ui/icon_settings") };
+            Sp_Reflesh = new[] { Resources.LoadSprite("ui/icon_brush") };
             btn_OpenBuy.onClick.AddListener(OnClick);
         }
 

@@ -392,7 +392,7 @@ namespace Nestwell.Game
             var wazi = new View("wazi", play.view); wazi.SetActive(false);
             var miniice = new View("miniice", play.view); miniice.SetActive(false);
 
-            var setHome = RoundIconButton(root, "btn_SetHome", "ui/btn_round_blue", "ui/icon_settings", new Vector2(260, HomeShown));
+            var setHome = RoundIconButton(root, "btn_SetHome", "ui/btn_round_blue", "ui/icon_brush", new Vector2(260, HomeShown));
             setHome.view.anchor = new Vector2(0.5f, 0);
             var home = RoundIconButton(root, "btn_Home", "ui/btn_round_blue", "ui/icon_star", new Vector2(140, HomeShown));
             home.view.anchor = new Vector2(0.5f, 0);

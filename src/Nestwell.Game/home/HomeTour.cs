@@ -72,7 +72,7 @@ namespace Nestwell.Game
             yield return new WaitForSeconds(0.6f);
             picker.OnConfirm();
             if (_stage == "wipe") { yield return Freeze(0.45f); yield break; }
-            if (_stage == "gift") { yield return Freeze(1.25f); yield break; }
+            if (_stage == "gift") { yield return Freeze(1.0f); yield break; }
             // The full-room gift: open it and take it, then watch the room light up.
             var view = MainPanel.mainPanel.view.parent;
             View layer = null;

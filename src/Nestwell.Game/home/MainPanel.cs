@@ -159,8 +159,7 @@ namespace Nestwell.Game
             stepMgr.SetSelectBtnsActive(false);
             progressBar.Init();
             if (previous != null && previous != bundle) previous.Unload();
-            if (progressData.currentLevel == 0 && save.singleData.storySection == 0 && Resources.HasPrefab(DialogPath))
-                Resources.Instantiate(DialogPath, view);
+            StoryDialogs.PlayHouseStoryIfDue(view, save);
             HideLoading();
         }
 
@@ -206,8 +205,7 @@ namespace Nestwell.Game
         {
             if (!(info is Step step)) return;
             Log.Info("装修：" + step.stepName);
-            // Story dialogs come with their own screen; until it exists the step simply ends here.
-            if (step.guideConfig != null && Resources.HasPrefab(DialogPath)) Resources.Instantiate(DialogPath, view);
+            StoryDialogs.PlayStepDialog(view, step);
         }
 
         // ------------------------------------------------------------ buttons

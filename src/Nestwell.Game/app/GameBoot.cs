@@ -21,6 +21,7 @@ namespace Nestwell.Game
             core.Scenes.Register(AdDemoScene.SceneName, AdDemoScene.Build);
             core.Scenes.Register(MainPanel.SceneName, MainPanel.Build);
             HomeTour.Register(core);
+            DialogTour.Register(core);
             GameScene.Register(core);
         }
 

@@ -35,6 +35,8 @@ namespace Nestwell.Game
 
         protected override void Start()
         {
+            // The opening story has been told: the tour is about the room.
+            SaveManager.Instance.GetSingleData().storySection = 1;
             SaveManager.Instance.GetWalletData().gold = 20000;
             SaveManager.Instance.GetWalletData().diamond = 40;
             EventMgr.Instance.TriggerEvent(EventType.ON_GOLD_CHANGED, null);

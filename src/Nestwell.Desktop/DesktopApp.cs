@@ -85,7 +85,7 @@ namespace Nestwell.Desktop
                 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _stopAsked = true; });
                 // Bytes allocated while drawing, after the first second: zero when every texture is made.
                 long drawAllocations = 0;
-                for (int frame = 1; !Raylib.WindowShouldClose() && !_stopAsked; frame++)
+                for (int frame = 1; !Raylib.WindowShouldClose() && !_stopAsked && !core.quitRequested; frame++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
                     core.screenWidth = Math.Max(1, Raylib.GetScreenWidth());

@@ -6,8 +6,8 @@ namespace Nestwell.Game
     /// <summary>Wires the game into a running engine: scenes, view templates, sounds.</summary>
     public static class GameBoot
     {
-        /// <summary>The scene the program opens when none is asked for (until the title screens exist).</summary>
-        public const string DefaultScene = GalleryScene.SceneName;
+        /// <summary>The scene the program opens when none is asked for.</summary>
+        public const string DefaultScene = LogoScene.SceneName;
 
         /// <summary>Registers scenes, view templates and the sound source with the engine.</summary>
         public static void Configure(EngineCore core)
@@ -16,6 +16,8 @@ namespace Nestwell.Game
             // "Audios/name" is an effect; "Music/scene" the looping tune of a scene.
             core.Resources.clipSource = name =>
                 name.StartsWith("Music/", StringComparison.Ordinal) ? SoundBank.Music(name.Substring(6)) : SoundBank.Make(name);
+            core.Scenes.Register(LogoScene.SceneName, LogoScene.Build);
+            core.Scenes.Register(StartScene.SceneName, StartScene.Build);
             core.Scenes.Register(GalleryScene.SceneName, GalleryScene.Build);
             core.Scenes.Register(UiKitScene.SceneName, UiKitScene.Build);
             core.Scenes.Register(AdDemoScene.SceneName, AdDemoScene.Build);
@@ -35,6 +37,8 @@ namespace Nestwell.Game
             Global.curLevel = level;
             SaveManager.Instance.GetWalletData().gameLevel = level;
             SaveManager.Instance.SaveGameData();
+            // The title screen is skipped, so the outside services start here: videos work in the level.
+            if (!AdService.Instance.initialized) SDKApiToolClass.Instance.initAdSDK();
             Enter(core, LevelScene);
         }
 

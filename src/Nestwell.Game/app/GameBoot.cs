@@ -37,8 +37,6 @@ namespace Nestwell.Game
             Global.curLevel = level;
             SaveManager.Instance.GetWalletData().gameLevel = level;
             SaveManager.Instance.SaveGameData();
-            // The title screen is skipped, so the outside services start here: videos work in the level.
-            if (!AdService.Instance.initialized) SDKApiToolClass.Instance.initAdSDK();
             Enter(core, LevelScene);
         }
 
@@ -61,6 +59,10 @@ namespace Nestwell.Game
                 Log.Error("no scene called \"" + name + "\"; opening " + DefaultScene);
                 name = DefaultScene;
             }
+            // The title screen starts the outside services; a scene opened past it starts them
+            // here, so its rewarded videos work too.
+            if (name != LogoScene.SceneName && name != StartScene.SceneName && !AdService.Instance.initialized)
+                SDKApiToolClass.Instance.initAdSDK();
             core.Scenes.LoadScene(name);
         }
     }

@@ -60,6 +60,13 @@ namespace Nestwell.Tests.Startup
         }
 
         [Fact]
+        public void A_level_opened_past_the_title_still_has_its_rewarded_videos()
+        {
+            GameBoot.StartLevel(h.core, 1);
+            Assert.True(SDKApiToolClass.Instance.isRewardedAds());
+        }
+
+        [Fact]
         public void The_home_opens_from_behind_a_cover_too()
         {
             h.core.Scenes.LoadScene(StartScene.HomeScene);

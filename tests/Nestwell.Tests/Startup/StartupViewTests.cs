@@ -186,6 +186,16 @@ namespace Nestwell.Tests.Startup
             Assert.False(File.Exists(img.sprite.file));
         }
 
+        [Fact]
+        public void Made_without_a_picture_the_view_shows_the_file_it_will_share()
+        {
+            File.WriteAllBytes(Utils.ScreenshotPath, Png.Encode(Picture()));
+            ShownShare(null);
+            var img = h.Find("Share/bg/frame/picture").GetComponent<Image>();
+            Assert.NotNull(img.sprite);
+            Assert.Equal((40f, 20f), (img.sprite.width, img.sprite.height));
+        }
+
         // ------------------------------------------------------------ more gold
 
         [Fact]

@@ -48,6 +48,28 @@ namespace Nestwell.Game
             view.Find("bg/close").GetComponent<Button>().onClick.AddListener(OnCloseClick);
         }
 
+        protected override void Start()
+        {
+            // Made without a picture, the view shows the file it will share.
+            if (_previewFile == null && File.Exists(Utils.ScreenshotPath)) LoadFile(Utils.ScreenshotPath);
+        }
+
+        void LoadFile(string png)
+        {
+            _previewFile = Path.Combine(Path.GetTempPath(), "nestwell-share-" + Guid.NewGuid().ToString("N") + ".png");
+            try
+            {
+                File.Copy(png, _previewFile);
+                var (w, hgt) = ResourceStore.ReadNativeSize(_previewFile);
+                LoadSprite(new Sprite("share/preview/" + Path.GetFileNameWithoutExtension(_previewFile), w, hgt, _previewFile));
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                Log.Error("share preview not read: " + e.Message);
+                _previewFile = null;
+            }
+        }
+
         /// <summary>Shows the room picture in the frame.</summary>
         public void LoadSprite(RgbImage picture)
         {

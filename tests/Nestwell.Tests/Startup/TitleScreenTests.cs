@@ -86,6 +86,20 @@ namespace Nestwell.Tests.Startup
             Assert.InRange(h.Time - pressed, 0.45, 0.55);
         }
 
+        [Fact]
+        public void A_built_in_login_gets_its_button_which_fades_in_after_the_play_button()
+        {
+            View attached = null;
+            StartScene.attachSocialLogin = v => attached = v;
+            Assert.True(h.FastForwardUntil(TitleWaits, 5));
+            Assert.Same(h.Find("btns/login"), attached);
+            Assert.True(attached.activeSelf);
+            h.Advance(0.2f);
+            Assert.Equal(0f, attached.GetComponent<CanvasGroup>().alpha, 2);
+            h.Advance(0.6f);
+            Assert.Equal(1f, attached.GetComponent<CanvasGroup>().alpha, 2);
+        }
+
         [Theory]
         [InlineData(1280, 720, 1f, 1f)]
         [InlineData(2400, 1080, 1f, 1.25f)]

@@ -50,7 +50,8 @@ namespace Nestwell.Game
         /// Attaches the social-login behaviour to the title's "login" button. The button shows only
         /// when a login is built in: until then it stays hidden instead of doing nothing.
         /// </summary>
-        public static Action<View> attachSocialLogin;
+        public static Action<View> attachSocialLogin { get => _attachSocialLogin.Value; set => _attachSocialLogin.Value = value; }
+        static readonly PerCore<Action<View>> _attachSocialLogin = new PerCore<Action<View>>();
 
         public bool isTouch;
         /// <summary>Back-key window: 1 when closed, counting down towards 0 while open.</summary>

@@ -214,6 +214,18 @@ namespace Nestwell.Tests.Startup
             Assert.InRange(seconds, 3.0, 5.0);
         }
 
+        [Fact]
+        public void The_very_first_start_reaches_a_home_that_takes_input_within_five_seconds()
+        {
+            Launch(Day1);
+            int frames = 0;
+            double t0 = h.Time;
+            while (!(SceneName == StartScene.HomeScene && HomeTakesInput())) { h.Step(); frames++; Assert.True(frames < 1000); }
+            double seconds = h.Time - t0;
+            _out.WriteLine("first start: home takes input after " + frames + " frames, " + seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s of game time");
+            Assert.InRange(seconds, 3.0, 5.0);
+        }
+
         bool HomeTakesInput()
         {
             var play = h.Find("play");

@@ -97,10 +97,12 @@ namespace Nestwell.Tests.Startup
             var picture = Cover(h.LoadEmptyScene()).view.Find("Image");
             Assert.Equal(sx, picture.localScale.X, 3);
             Assert.Equal(sy, picture.localScale.Y, 3);
-            // Fitted, the picture reaches every edge of the canvas.
+            // Fitted, the picture reaches every edge of the canvas and keeps its 16:9 shape.
             var canvas = h.core.CanvasSize;
-            Assert.True(picture.size.X * picture.localScale.X >= canvas.X - 0.5f);
-            Assert.True(picture.size.Y * picture.localScale.Y >= canvas.Y - 0.5f);
+            float width = picture.size.X * picture.localScale.X, height = picture.size.Y * picture.localScale.Y;
+            Assert.True(width >= canvas.X - 0.5f);
+            Assert.True(height >= canvas.Y - 0.5f);
+            Assert.Equal(1280f / 720f, width / height, 2);
         }
     }
 }

@@ -16,10 +16,10 @@ namespace Nestwell.Tests.Startup
         protected Harness h;
 
         /// <summary>A fresh process at `now`; before the logo scene opens, `prepare` may put content in place.</summary>
-        protected Harness Launch(DateTime now, Action<Harness> prepare = null)
+        protected Harness Launch(DateTime now, Action<Harness> prepare = null, int width = 1280, int height = 720)
         {
             h?.Dispose();
-            h = GameHarness.Boot(dataDir: dataDir, now: now);
+            h = GameHarness.Boot(dataDir: dataDir, now: now, width: width, height: height);
             prepare?.Invoke(h);
             GameBoot.Enter(h.core, null);
             return h;

@@ -112,6 +112,27 @@ namespace Nestwell.Tests.Startup
         }
     }
 
+    public class TitleShapeTests : StartupFixture
+    {
+        [Theory]
+        [InlineData(1280, 720)]
+        [InlineData(2400, 1080)]
+        [InlineData(1024, 768)]
+        public void The_title_background_covers_any_screen_in_its_own_proportions(int w, int hgt)
+        {
+            var day = new DateTime(2026, 6, 1, 12, 0, 0);
+            Launch(day); RunStartUp();
+            Launch(day.AddHours(1), width: w, height: hgt);
+            RunStartUp();
+            h.Advance(1.2f);
+            var bg = h.Find("bg");
+            var canvas = h.core.CanvasSize;
+            float width = bg.rectSize.X * bg.localScale.X, height = bg.rectSize.Y * bg.localScale.Y;
+            Assert.True(width >= canvas.X - 0.5f && height >= canvas.Y - 0.5f);
+            Assert.Equal(1280f / 720f, width / height, 2);
+        }
+    }
+
     public class ProgressDisplayTests
     {
         [Theory]

@@ -33,11 +33,16 @@ namespace Nestwell.Game
             FitPicture(view.Find("Image"));
         }
 
-        /// <summary>The picture covers any screen: stretched tall on wide screens, grown evenly on narrower ones.</summary>
+        /// <summary>
+        /// The picture covers any screen and keeps its shape. It starts as wide as the canvas and
+        /// no taller than it (on a wide screen it is squeezed to the canvas height), and the fit
+        /// scale then gives it back its own proportions.
+        /// </summary>
         static void FitPicture(View picture)
         {
             int w = Screen.width, h = Screen.height;
             if (h <= 0 || w <= 0) return;
+            picture.size = new Vector2(1280, System.Math.Min(720f, Screen.canvasSize.Y));
             if ((float)w / h > Utils.WideAspect) picture.localScale = new Vector3(1, w * 720f / (h * 1280f), 1);
             else
             {

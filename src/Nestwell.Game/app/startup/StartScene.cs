@@ -68,7 +68,9 @@ namespace Nestwell.Game
         public static void Build(Scene scene)
         {
             var root = scene.root;
-            var bg = new View("bg", root) { size = new Vector2(1700, 1000), localScale = new Vector3(1.08f, 1.08f, 1) };
+            // The background fills the canvas, squeezed to its shape; the title animation's scale
+            // gives the picture back its proportions while it settles.
+            var bg = new View("bg", root) { stretch = true, localScale = new Vector3(1.08f, 1.08f, 1) };
             var bgImg = bg.AddComponent<Image>();
             bgImg.sprite = Resources.LoadSprite("startup/title_bg"); bgImg.raycastTarget = false;
 
@@ -319,7 +321,7 @@ namespace Nestwell.Game
             _bg.TweenScale(BackgroundScale(Screen.width, Screen.height), 1f);
         }
 
-        /// <summary>Where the title's background settles: it stretches to the screen's shape.</summary>
+        /// <summary>Where the title's background settles: its own proportions again, covering the screen.</summary>
         public static Vector3 BackgroundScale(int width, int height)
         {
             if (height <= 0 || width <= 0) return Vector3.One;

@@ -62,7 +62,7 @@ namespace Nestwell.Game
 
         protected override void Update()
         {
-            if (BackKey.PressedFor(view)) OnCloseClick();
+            if (TopPopup.BackPressedFor(view)) OnCloseClick();
         }
 
         [Prefab(PrefabPath)]

@@ -77,7 +77,7 @@ namespace Nestwell.Game
 
         protected override void Update()
         {
-            if (BackKey.PressedFor(view)) OnCloseClick();
+            if (TopPopup.BackPressedFor(view)) OnCloseClick();
         }
 
         void Close()

@@ -2,11 +2,11 @@ using Nestwell.Engine;
 
 namespace Nestwell.Game
 {
-    /// <summary>The back key for pop-ups: only the top-most one of its layer answers it.</summary>
-    public static class BackKey
+    /// <summary>The back key for pop-ups: only the top-most one among its siblings answers it.</summary>
+    public static class TopPopup
     {
         /// <summary>The back key went down this frame and nothing is drawn over the view among its siblings.</summary>
-        public static bool PressedFor(View v)
+        public static bool BackPressedFor(View v)
         {
             if (!Keys.BackPressed || v == null || v.destroyed) return false;
             var parent = v.parent;

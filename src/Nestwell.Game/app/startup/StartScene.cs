@@ -314,8 +314,8 @@ namespace Nestwell.Game
         public void ShowUiAni()
         {
             _logo.SetActive(true);
-            _role1.TweenLocalMoveX(164, 0.8f).SetEase(Ease.OutBack).SetDelay(0.8f);
-            _role2.TweenLocalMoveX(-164, 0.8f).SetEase(Ease.OutBack).SetDelay(1f);
+            _role1.TweenLocalMoveX(164, 0.8f).SetEase(Ease.OutBack).SetDelay(0.8f).OnComplete(() => Breathe(_role1, 0f));
+            _role2.TweenLocalMoveX(-164, 0.8f).SetEase(Ease.OutBack).SetDelay(1f).OnComplete(() => Breathe(_role2, 0.5f));
             _logo.TweenLocalMoveY(-175, 0.6f).SetEase(Ease.OutBack).OnComplete(ShowButtons);
             _loading.GetComponent<CanvasGroup>().TweenFade(0f, 0.2f);
             _bg.TweenScale(BackgroundScale(Screen.width, Screen.height), 1f);
@@ -329,6 +329,17 @@ namespace Nestwell.Game
             return new Vector3(height * 1280f / (width * 720f), 1, 1);
         }
 
+        /// <summary>Once in place a figure bobs gently, so the title never stands still.</summary>
+        static void Breathe(View figure, float delay)
+        {
+            float y = figure.localPosition.Y;
+            Tween.Sequence(figure)
+                .AppendInterval(delay)
+                .Append(figure.TweenLocalMoveY(y + 8, 1.4f).SetEase(Ease.InOutSine))
+                .Append(figure.TweenLocalMoveY(y, 1.4f).SetEase(Ease.InOutSine))
+                .SetLoops(-1);
+        }
+
         void ShowButtons()
         {
             if (_buttonsShown) return;
@@ -338,6 +349,12 @@ namespace Nestwell.Game
             var playGroup = _play.GetComponent<CanvasGroup>();
             playGroup.alpha = 0;
             playGroup.TweenFade(1f, 0.5f);
+            // The play button then breathes to invite the tap.
+            Tween.Sequence(_play)
+                .AppendInterval(0.5f)
+                .Append(_play.TweenScale(new Vector3(1.05f, 1.05f, 1), 0.9f).SetEase(Ease.InOutSine))
+                .Append(_play.TweenScale(Vector3.One, 0.9f).SetEase(Ease.InOutSine))
+                .SetLoops(-1);
             if (attachSocialLogin != null)
             {
                 _login.SetActive(true);

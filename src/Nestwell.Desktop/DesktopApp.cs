@@ -73,6 +73,8 @@ namespace Nestwell.Desktop
                     Console.Error.WriteLine("unknown scene \"" + cl.scene + "\"; known scenes: " + string.Join(", ", core.Scenes.Names));
                     return 2;
                 }
+                // Opened past the title, the game starts the services the title would have.
+                if (cl.level != null || cl.scene != null) GameBoot.StartServices();
                 if (cl.level != null)
                 {
                     GameBoot.StartLevel(core, cl.level.Value);

@@ -25,6 +25,17 @@ namespace Nestwell.Game
             GameScene.Register(core);
         }
 
+        /// <summary>
+        /// Starts the outside services (ads, social SDK, analytics, cloud) unless they run. The
+        /// title screen does this once per process; a program opened past the title (--level,
+        /// --scene) calls it so its rewarded videos work too. Headless games (tests, the bot)
+        /// leave the services off unless they ask.
+        /// </summary>
+        public static void StartServices()
+        {
+            if (!AdService.Instance.initialized) SDKApiToolClass.Instance.initAdSDK();
+        }
+
         /// <summary>The scene where a level is played.</summary>
         public const string LevelScene = "game";
 
@@ -59,10 +70,6 @@ namespace Nestwell.Game
                 Log.Error("no scene called \"" + name + "\"; opening " + DefaultScene);
                 name = DefaultScene;
             }
-            // The title screen starts the outside services; a scene opened past it starts them
-            // here, so its rewarded videos work too.
-            if (name != LogoScene.SceneName && name != StartScene.SceneName && !AdService.Instance.initialized)
-                SDKApiToolClass.Instance.initAdSDK();
             core.Scenes.LoadScene(name);
         }
     }

@@ -60,10 +60,14 @@ namespace Nestwell.Tests.Startup
         }
 
         [Fact]
-        public void A_level_opened_past_the_title_still_has_its_rewarded_videos()
+        public void A_program_opened_past_the_title_starts_the_services_once()
         {
+            GameBoot.StartServices();
+            GameBoot.StartServices();
             GameBoot.StartLevel(h.core, 1);
             Assert.True(SDKApiToolClass.Instance.isRewardedAds());
+            // The native part hears of the ads once: the start ran once.
+            Assert.Equal(1, SDKTool.timesTold);
         }
 
         [Fact]

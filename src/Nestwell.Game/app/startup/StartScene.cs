@@ -144,6 +144,7 @@ namespace Nestwell.Game
                 return;
             }
             Global.isSdkInit = true;
+            // Once per process, also when a check scene started them first.
             if (!AdService.Instance.initialized) facade.initAdSDK();
             _fill.fillAmount = 0;
             StartCoroutine(LoadingRoutine());

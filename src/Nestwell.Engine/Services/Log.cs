@@ -15,7 +15,8 @@ namespace Nestwell.Engine
     }
 
     /// <summary>The game's log: normal and error lines, kept in memory for the test harness and
-    /// written to the console and to a file in the data folder when one is set.</summary>
+    /// written to a file in the data folder when one is set. The console gets the errors only:
+    /// the game's chatter ("Save Successful!") belongs in game.log.</summary>
     public static class Log
     {
         static readonly object Gate = new object();
@@ -35,11 +36,7 @@ namespace Nestwell.Engine
             {
                 if (Lines.Count >= MaxLines) Lines.RemoveRange(0, MaxLines / 2);
                 Lines.Add(line);
-                if (echoToConsole)
-                {
-                    if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.text);
-                    else Console.WriteLine(line.text);
-                }
+                if (echoToConsole && level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.text);
                 try { _file?.WriteLine((level == LogLevel.Error ? "E " : "  ") + DateTime.Now.ToString("HH:mm:ss.fff ") + line.text); _file?.Flush(); }
                 catch (IOException) { }
             }

@@ -45,6 +45,7 @@ namespace Nestwell.Game
 
             Btn_Play.onClick.AddListener(OnPlayClick);
             Btn_Close.onClick.AddListener(OnCloseClick);
+            BackKey.Attach(view, Btn_Close);
             Btn_Free.onClick.AddListener(OnVideoClick);
             Btn_Learn.onClick.AddListener(OnLearnClick);
             Btn_Gift.onClick.AddListener(OnStepGiftClick);

@@ -43,6 +43,7 @@ namespace Nestwell.Game
             Text_Level = view.Find("bg/ribbon/title").GetComponent<Text>();
             Btn_Play.onClick.AddListener(OnPlayClick);
             Btn_Close.onClick.AddListener(OnCloseClick);
+            BackKey.Attach(view, Btn_Close);
             Btn_Video.onClick.AddListener(OnVideoClick);
             for (int i = 0; i < 3; i++)
             {

@@ -157,6 +157,8 @@ namespace Nestwell.Game
             mImg.sprite = Resources.LoadSprite("ui/panel_inner"); mImg.type = ImageType.Sliced; mImg.raycastTarget = false;
             var movesTitle = Label(movesBg, "movesTitle", "Moves", 26, new Vector3(0, 40, 0), new Vector2(170, 34));
             movesTitle.color = UiKit.Brown;
+            // Brown on cream reads without an outline; one would fill in the strokes of 手数 or 步数.
+            movesTitle.outlineWidth = 0;
             LoadText.Attach(movesTitle.view, "moves");
             var moves = Label(movesBg, "moves", "", 66, new Vector3(0, -14, 0), new Vector2(170, 78));
             moves.outlineWidth = 3; moves.outlineColor = new Color4(0.62f, 0.3f, 0.08f, 1);
@@ -325,9 +327,11 @@ namespace Nestwell.Game
             SetY(target, targetY);
             if (meter != null)
             {
+                // As tall as the target panel beside it (with the fly on top), so it stays clear of the board.
+                float m = targetH / 540f;
                 meter.anchor = new Vector2(0.5f, 0.5f);
-                meter.localScale = new Vector3(p, p, 1);
-                meter.localPosition = new Vector3(w / 2 - margin - 40 * p, targetY - 20 * p, 0);
+                meter.localScale = new Vector3(m, m, 1);
+                meter.localPosition = new Vector3(w / 2 - margin - 40 * m, targetY - 10 * m, 0);
             }
             // Boosters centred under the board.
             float toolsH = (tools?.size.Y ?? 110) * p;

@@ -231,9 +231,11 @@ namespace Nestwell.Game
                 lk.view.SetActive(false);
             }
 
-            var play = UiKit.TextButton(bg, "play", "ui/btn_green", "Retry", new Vector2(-135, -175), new Vector2(240, 96));
+            // Wide enough for the longest "retry" (French "Réessayer") beside the video icon.
+            var play = UiKit.TextButton(bg, "play", "ui/btn_green", "Retry", new Vector2(-145, -175), new Vector2(270, 96));
+            play.view.Find("label").size = new Vector2(-36, -20);
             LoadText.Attach(play.view.Find("label"), "retry");
-            var video = UiKit.TextButton(bg, "video", "ui/btn_blue", "Retry", new Vector2(135, -175), new Vector2(240, 96));
+            var video = UiKit.TextButton(bg, "video", "ui/btn_blue", "Retry", new Vector2(145, -175), new Vector2(270, 96));
             LoadText.Attach(video.view.Find("label"), "retry");
             LifeLayer.IconOnButton(video.view, "ui/icon_video");
             var rainbow = UiKit.Picture(video.view, "bonus", "reward/tool3", new Vector2(100, 40), new Vector2(56, 56));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Nestwell.Engine;
+using Nestwell.Engine.Tweens;
 using Nestwell.Engine.Widgets;
 
 namespace Nestwell.Game
@@ -55,6 +56,15 @@ namespace Nestwell.Game
                 toolSuo[i] = tool.Find("lock");
                 toolText[i] = tool.Find("add/num").GetComponent<Text>();
                 tool.GetComponent<Button>().onClick.AddListener(() => OnToolClick(index));
+            }
+            // The board has just cleared away to the bare sky: the dimming comes in with the
+            // panel's pop instead of in one cut, so no frame shows the dim without its panel.
+            var mask = view.Find("mask")?.GetComponent<Image>();
+            if (mask != null)
+            {
+                float dim = mask.color.a;
+                mask.color = new Color4(mask.color.r, mask.color.g, mask.color.b, 0);
+                mask.TweenFade(dim, 0.25f);
             }
         }
 

@@ -87,6 +87,40 @@ namespace Nestwell.Tests.Screens
             var board = parts["board"];
             Assert.True(Math.Max(board.width / picture.width, board.height / picture.height) > 0.55f,
                 "the board is small: " + board + " in " + picture);
+
+            // The revive screen's diamond counter stays off the level ribbon.
+            var revive = h.core.Resources.Instantiate(FuhuoLayer.PrefabPath, gc.gameFinish.Beside);
+            h.Advance(0.5f);
+            var bar = WorldRect(revive.Find("DiamondBar"));
+            Assert.True(Inside(bar, picture), "the diamond counter leaves the picture");
+            Assert.False(Overlap(bar, parts["ribbon"]), "the diamond counter covers the level ribbon at " + w + "x" + hgt);
+        }
+
+        [Theory]
+        [MemberData(nameof(Shapes))]
+        public void The_target_intro_holds_its_targets_on_its_card_and_its_helper_beside_it(int w, int hgt)
+        {
+            foreach (int targets in new[] { 1, 2 })
+            {
+                using var h = GameHarness.Boot(width: w, height: hgt);
+                var root = h.LoadEmptyScene();
+                var layer = h.core.Resources.Instantiate(TargetLayer.PrefabPath, root).GetComponent<TargetLayer>();
+                if (targets == 1)
+                {
+                    layer.Box(0).localPosition = new Vector3(150, -127, 0);
+                    layer.Box(1).SetActive(false);
+                }
+                layer.ShowAndHide(null);
+                h.Advance(1.3f);
+                var card = WorldRect(layer.bg.Find("card"));
+                Assert.True(Inside(card, Picture(h.core)), "the card leaves the picture");
+                for (int i = 0; i < targets; i++)
+                {
+                    Assert.True(Inside(WorldRect(layer.targetBoxs[i].view), card), "target " + i + " is off the card");
+                    Assert.True(Inside(WorldRect(layer.targetText[i].view), card), "count " + i + " is off the card");
+                }
+                Assert.False(Overlap(WorldRect(layer.girl.Find("face")), card), "the helper hangs over the card");
+            }
         }
 
         [Theory]

@@ -318,8 +318,10 @@ namespace Nestwell.Game
             const float p = TallPanelScale, margin = 24;
             ArrangeTargetPanel(target, true);
             float top = h / 2 - margin, bottom = -h / 2 + margin;
-            foreach (var panel in new[] { target, tools })
-                if (panel != null) panel.localScale = new Vector3(p, p, 1);
+            // The boosters keep their full size: they are pressed, not read.
+            const float t = 1f;
+            if (target != null) target.localScale = new Vector3(p, p, 1);
+            if (tools != null) tools.localScale = new Vector3(t, t, 1);
             // The target panel across the top, the meter in the upper right.
             float targetH = (target?.size.Y ?? 500) * p + 44 * p;     // the ribbon stands above the panel
             float targetY = top - targetH / 2 - 20 * p;
@@ -334,14 +336,14 @@ namespace Nestwell.Game
                 meter.localPosition = new Vector3(w / 2 - margin - 40 * m, targetY - 10 * m, 0);
             }
             // Boosters centred under the board.
-            float toolsH = (tools?.size.Y ?? 110) * p;
+            float toolsH = (tools?.size.Y ?? 110) * t;
             float toolsY = bottom + toolsH / 2;
-            toolDock.localPosition = new Vector3(w / 2 - (tools?.size.X ?? 300) * p / 2, 0, 0);
+            toolDock.localPosition = new Vector3(w / 2 - (tools?.size.X ?? 300) * t / 2, 0, 0);
             SetY(tools, toolsY);
             if (video != null)
             {
-                video.localScale = new Vector3(p, p, 1);
-                video.localPosition = new Vector3(((tools?.size.X ?? 300) + 50) * p, toolsY, 0);
+                video.localScale = new Vector3(t, t, 1);
+                video.localPosition = new Vector3(((tools?.size.X ?? 300) + 50) * t, toolsY, 0);
             }
             // The board fills the band between.
             float bandTop = top - targetH - 16, bandBottom = bottom + toolsH + 16;

@@ -56,6 +56,30 @@ namespace Nestwell.Tests.Screens
             Assert.True(problems.Count == 0, string.Join("\n", problems));
         }
 
+        public static TheoryData<string> Scenes()
+        {
+            var d = new TheoryData<string>();
+            using var h = GameHarness.Boot();
+            // The level has its own, closer check below.
+            foreach (var name in h.core.Scenes.Names.Where(n => n != GameScene.SceneName).OrderBy(n => n, StringComparer.Ordinal)) d.Add(name);
+            return d;
+        }
+
+        [Theory]
+        [MemberData(nameof(Scenes))]
+        public void Every_scene_keeps_its_buttons_on_the_picture_and_apart_at_every_shape(string scene)
+        {
+            var problems = new List<string>();
+            foreach (var (w, hgt) in new[] { (960, 720), (1280, 720), (2520, 1080), (600, 800), (600, 700) })
+            {
+                using var h = GameHarness.Boot(width: w, height: hgt);
+                h.core.Scenes.LoadScene(scene);
+                h.Advance(1.5f);
+                foreach (var p in Check(h.core, h.core.Scenes.active.root)) problems.Add(w + "x" + hgt + ": " + p);
+            }
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+        }
+
         [Theory]
         [MemberData(nameof(Shapes))]
         public void The_level_keeps_board_panels_and_meter_on_the_picture_and_apart(int w, int hgt)

@@ -170,9 +170,8 @@ namespace Nestwell.Game
         }
 
         /// <summary>The booster panel below the target panel: four booster slots and the hidden video booster.</summary>
-        static void BuildToolPanel(View dock, GameControl gc)
+        static void BuildToolPanel(View root, GameControl gc)
         {
-            var root = dock;
             var tools = new View("tools", root) { anchor = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), localPosition = new Vector3(-320, -280, 0), size = new Vector2(300, 110) };
             var toolImg = tools.AddComponent<Image>();
             toolImg.sprite = Resources.LoadSprite("ui/panel_inner"); toolImg.type = ImageType.Sliced; toolImg.raycastTarget = false;
@@ -260,7 +259,6 @@ namespace Nestwell.Game
             if (!control.StartLevel()) return;
             // Levels before the meter's first level show no meter: it would never move.
             view.Find("energy")?.SetActive(Global.curLevel >= GameControl.EnergyLevel);
-            FitBoard(control.Row_InMap, control.Col_InMap);
             Layout();
         }
 
@@ -292,13 +290,11 @@ namespace Nestwell.Game
             var tools = control.m_toolBg;
             tallLayout = w / h < TallAspect;
             control.ScaleForScreen();
+            FitBoard(control.Row_InMap, control.Col_InMap);
             if (!tallLayout)
             {
                 float k = Math.Min(1f, h / 720f);
                 ArrangeTargetPanel(target, false);
-                float extent = Math.Max(control.Row_InMap, control.Col_InMap) * GameControl.CellSize + GameControl.CellSize;
-                boardScale = Math.Min(MaxBoardScale, BoardFitHeight / extent);
-                boardRoot.localScale = new Vector3(boardScale, boardScale, 1);
                 boardRoot.localPosition = BoardCentre * k;
                 targetDock.localPosition = new Vector3(w / 2 - 640 * k, 0, 0);
                 toolDock.localPosition = targetDock.localPosition;

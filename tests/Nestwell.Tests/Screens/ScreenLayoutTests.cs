@@ -120,6 +120,30 @@ namespace Nestwell.Tests.Screens
             Assert.False(Overlap(bar, parts["ribbon"]), "the diamond counter covers the level ribbon at " + w + "x" + hgt);
         }
 
+        [Fact]
+        public void Resizing_the_window_in_a_level_lays_it_out_again()
+        {
+            using var h = GameHarness.Boot();
+            GameBoot.StartLevel(h.core, 15);
+            h.Advance(3f);
+            var scene = h.core.Scenes.active.root.GetComponent<GameScene>();
+            Assert.False(scene.tallLayout);
+
+            h.core.SetWindowSize(600, 700);
+            h.Step();
+            Assert.True(scene.tallLayout);
+            var picture = Picture(h.core);
+            var gc = GameControl.gameControl;
+            var board = WorldRect(gc.m_cellLayer.Find("panel"));
+            Assert.True(Inside(board, picture) && Inside(WorldRect(gc.m_toolBg), picture) && Inside(WorldRect(gc.m_targetBg), picture));
+            Assert.True(board.width > picture.width * 0.7f, "the board does not take the tall window's width: " + board);
+
+            h.core.SetWindowSize(1280, 720);
+            h.Step();
+            Assert.False(scene.tallLayout);
+            Assert.Equal(290, gc.m_targetBg.size.X);
+        }
+
         [Theory]
         [MemberData(nameof(Shapes))]
         public void The_target_intro_holds_its_targets_on_its_card_and_its_helper_beside_it(int w, int hgt)

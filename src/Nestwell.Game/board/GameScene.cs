@@ -329,7 +329,7 @@ namespace Nestwell.Game
                 float m = targetH / 540f;
                 meter.anchor = new Vector2(0.5f, 0.5f);
                 meter.localScale = new Vector3(m, m, 1);
-                meter.localPosition = new Vector3(w / 2 - margin - 40 * m, targetY - 10 * m, 0);
+                meter.localPosition = new Vector3(w / 2 - margin - 70 * m, targetY - 10 * m, 0);
             }
             // Boosters centred under the board.
             float toolsH = (tools?.size.Y ?? 110) * t;
@@ -342,7 +342,8 @@ namespace Nestwell.Game
                 video.localPosition = new Vector3(((tools?.size.X ?? 300) + 50) * t, toolsY, 0);
             }
             // The board fills the band between.
-            float bandTop = top - targetH - 16, bandBottom = bottom + toolsH + 16;
+            // Below the board stays room for the bonus phase's "tap to skip" line above the boosters.
+            float bandTop = top - targetH - 16, bandBottom = bottom + toolsH + 64;
             float bw = (control.Row_InMap + 1) * GameControl.CellSize, bh = (control.Col_InMap + 1) * GameControl.CellSize;
             boardScale = Math.Min(TallMaxBoardScale, Math.Min((w - 2 * margin) / bw, (bandTop - bandBottom) / bh));
             boardRoot.localScale = new Vector3(boardScale, boardScale, 1);

@@ -266,8 +266,11 @@ namespace Nestwell.Game
         {
             // The window may be resized (or made fullscreen) in the middle of a level.
             if (!refused && control != null && control.Row_InMap > 0 && EngineCore.Require().CanvasSize != _laidOutFor) Layout();
-            // Back on the board asks whether to leave the level, once that question exists.
-            if (Keys.BackPressed && !refused && (_quit == null || _quit.destroyed) && EngineCore.Require().Resources.HasPrefab(QuitLayerPath))
+            // Back on the board asks whether to leave the level, once that question exists; not
+            // once the level has ended (its own screens answer back then).
+            var finish = control?.gameFinish;
+            bool ended = finish != null && (finish.isShow || finish.isWin);
+            if (Keys.BackPressed && !refused && !ended && (_quit == null || _quit.destroyed) && EngineCore.Require().Resources.HasPrefab(QuitLayerPath))
                 _quit = Resources.Instantiate(QuitLayerPath, view);
         }
 

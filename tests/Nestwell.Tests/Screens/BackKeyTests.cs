@@ -110,12 +110,18 @@ namespace Nestwell.Tests.Screens
             Assert.Null(h.core.Scenes.active.root.Find("QuitLayer"));
 
             h.core.Resources.RegisterPrefab(GameScene.QuitLayerPath, () => new View("QuitLayer") { stretch = true });
-            Press();
-            Press();
-            int quits = 0;
             var root = h.core.Scenes.active.root;
-            for (int i = 0; i < root.childCount; i++) if (root.GetChild(i).name == "QuitLayer") quits++;
-            Assert.Equal(1, quits);
+            int Quits() { int n = 0; for (int i = 0; i < root.childCount; i++) if (root.GetChild(i).name == "QuitLayer" && !root.GetChild(i).destroyed) n++; return n; }
+            Press();
+            Press();
+            Assert.Equal(1, Quits());
+
+            // Once the level has ended, its own end screens answer back instead.
+            root.Find("QuitLayer").Destroy();
+            h.Step();
+            GameControl.gameControl.gameFinish.isShow = true;
+            Press();
+            Assert.Equal(0, Quits());
         }
     }
 }

@@ -56,6 +56,7 @@ namespace Nestwell.Game
             play.onClick.AddListener(scn.OnPlayClick);
             Utils.popScale(play.view, 0.2f, k);
             SettingMusic.AddTo(scene);
+            Loading.Reveal(root);
         }
 
         /// <summary>Starts the player's next level, or offers lives when there are none.</summary>
@@ -65,9 +66,9 @@ namespace Nestwell.Game
             AudioManger.getInstance().PlayButtonSound();
             if (ScreenLinks.OfferLivesIfNone(view)) return;
             Global.curLevel = SaveManager.Instance.GetWalletData().gameLevel;
-            if (Global.curLevel > Global.MaxLevel)
+            if (ComingSoon.IsDue(Global.curLevel))
             {
-                ScreenLinks.Open("Prefabs/ComingSoon", view);
+                ComingSoon.Open(view);
                 return;
             }
             _leaving = true;

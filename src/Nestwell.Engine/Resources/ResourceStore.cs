@@ -94,10 +94,10 @@ namespace Nestwell.Engine
             return null;
         }
 
-        /// <summary>True when the text resource is there (held in memory or as a file), without reading or reporting it.</summary>
-        public bool TextExists(string path)
+        /// <summary>True when LoadText would find the text; asks quietly (no missing-resource line).</summary>
+        public bool HasText(string path)
         {
-            if (path != null && _texts.ContainsKey(path)) return true;
+            if (_texts.ContainsKey(path ?? "")) return true;
             if (!SafeRelative(path)) return false;
             foreach (var ext in new[] { ".txt", ".json", "" })
                 if (File.Exists(Path.Combine(_root, path + ext))) return true;
@@ -253,5 +253,6 @@ namespace Nestwell.Engine
         public static AudioClip LoadClip(string path) => S.LoadClip(path);
         public static View Instantiate(string path, View parent) => S.Instantiate(path, parent);
         public static bool HasPrefab(string path) => S.HasPrefab(path);
+        public static bool HasText(string path) => S.HasText(path);
     }
 }

@@ -379,9 +379,7 @@ namespace Nestwell.Game
     /// <summary>Where home pop-ups go, and the screens of other parts of the game opened when they exist.</summary>
     public static class HomeLayers
     {
-        public const string MoreGoldPath = "Prefabs/MoreGold";
-        public const string SharePath = "Prefabs/Share";
-        public const string ComingSoonPath = "Prefabs/ComingSoon";
+        public const string MoreGoldPath = MoreGold.PrefabPath;
         public const string RateLayerPath = "Prefabs/RateLayer";
         public const string ShopPath = "Prefabs/ShopLayer";
 

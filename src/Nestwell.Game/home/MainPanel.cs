@@ -67,7 +67,6 @@ namespace Nestwell.Game
 
         protected override void Start()
         {
-            loadPanel = Resources.Instantiate(Loading.PrefabPath, view.parent);
             mainPanel = this;
             StartCoroutine(LoadRoom());
             winScale = Utils.FitScale();
@@ -224,6 +223,7 @@ namespace Nestwell.Game
             if (restyleMode || stepMgr == null) return;
             AudioManger.getInstance().PlayButtonSound();
             restyleMode = true;
+            btn_Exit.view.SetActive(true);
             MoveY(btn_Exit.view, ExitShown, 0.5f);
             foreach (var v in new[] { btn_Home.view, btn_SetHome.view }) MoveY(v, HomeHidden, 0.5f);
             MoveY(btn_Play.view, PlayHidden, 0.5f);
@@ -242,7 +242,9 @@ namespace Nestwell.Game
             if (!restyleMode) return;
             AudioManger.getInstance().PlayButtonSound();
             restyleMode = false;
-            MoveY(btn_Exit.view, ExitHidden, 0.5f);
+            // Off screen the exit button also leaves the tree of things to tap.
+            btn_Exit.view.KillTweens();
+            btn_Exit.view.TweenLocalMoveY(ExitHidden, 0.5f).OnComplete(() => { if (!restyleMode) btn_Exit.view.SetActive(false); });
             foreach (var v in new[] { btn_Home.view, btn_SetHome.view }) MoveY(v, HomeShownAfterRestyle, 0.5f);
             MoveY(btn_Play.view, PlayShown, 0.5f);
             MoveY(mainBar.view, BarShown, 0.5f);
@@ -271,10 +273,10 @@ namespace Nestwell.Game
             }
             Global.curLevel = SaveManager.Instance.GetWalletData().gameLevel;
             // A level past the last level file is not played: the board would refuse it.
-            if (Global.curLevel > Global.MaxLevel || Resources.LoadText("maps/map" + Global.curLevel) == null)
+            if (ComingSoon.IsDue(Global.curLevel))
             {
                 AudioManger.getInstance().PlayButtonSound();
-                if (!HomeLayers.OpenIfBuilt(HomeLayers.ComingSoonPath, parent)) ComingSoonNote.Show(view, btn_Play.view);
+                ComingSoon.Open(parent);
                 return;
             }
             if (Global.curLevel <= DirectPlayLevels || !Resources.HasPrefab(StartLayerPath))
@@ -400,6 +402,7 @@ namespace Nestwell.Game
             home.view.SetActive(Resources.HasPrefab(HomePanelPath));
             var exit = RoundIconButton(root, "btn_Exit", "ui/btn_round_green", "ui/icon_check", new Vector2(0, ExitHidden));
             exit.view.anchor = new Vector2(0.5f, 0);
+            exit.view.SetActive(false);
 
             var left = new View("leftBar", root) { anchor = new Vector2(0, 0.5f), localPosition = new Vector3(LeftShown, 0, 0), size = new Vector2(120, 400) };
             var right = new View("rightBar", root) { anchor = new Vector2(1, 0.5f), localPosition = new Vector3(RightShown, 0, 0), size = new Vector2(120, 400) };
@@ -417,8 +420,11 @@ namespace Nestwell.Game
             shield.AddComponent<ClickSink>();
             shield.SetActive(false);
 
+            // The home opens behind an opaque cover, which goes once the room is built.
+            var cover = Resources.Instantiate(Loading.PrefabPath, scene.root);
             root.SetActive(false);
             var panel = root.AddComponent<MainPanel>();
+            panel.loadPanel = cover;
             panel.sceneGrid = sceneGrid;
             panel.progressBar = progress.GetComponent<ProgressBar>();
             panel.btn_Play = play; panel.text_Level = play.view.Find("label").GetComponent<Text>();
@@ -437,23 +443,6 @@ namespace Nestwell.Game
             var icon = UiKit.Picture(b.view, "icon", iconKey, new Vector2(0, 2), new Vector2(56, 56));
             icon.raycastTarget = false;
             return b;
-        }
-    }
-
-    /// <summary>A short note over the play button when the next level has not been made yet.</summary>
-    static class ComingSoonNote
-    {
-        public static void Show(View panel, View over)
-        {
-            var old = panel.Find("comingSoonNote");
-            old?.Destroy();
-            var note = new View("comingSoonNote", panel) { anchor = over.anchor, localPosition = over.localPosition + new Vector3(0, 110, 0), size = new Vector2(460, 70) };
-            var bg = note.AddComponent<Image>();
-            bg.sprite = Resources.LoadSprite("ui/tooltip"); bg.type = ImageType.Sliced; bg.raycastTarget = false;
-            var t = UiKit.Label(note, "text", "More levels are coming soon!", 28, UiKit.Brown);
-            LoadText.Attach(t.view, "coming_soon");
-            Utils.popScale(note, 0, 1);
-            Utils.hideScale(note, 2.2f).AppendCallback(note.Destroy);
         }
     }
 

@@ -25,7 +25,7 @@ namespace Nestwell.Tests.Home
             Home.OnPlay();
             h.Advance(1.5f);
             Assert.Equal(starts ? GameBoot.LevelScene : MainPanel.SceneName, h.core.Scenes.active.name);
-            if (!starts) Assert.NotNull(Home.view.Find("comingSoonNote"));
+            if (!starts) Assert.NotNull(Home.view.parent.GetComponentInChildren<ComingSoon>());
             bool tracked = System.IO.File.Exists(AnalyticsLog.FilePath) && System.IO.File.ReadAllText(AnalyticsLog.FilePath).Contains("af_content_id");
             Assert.Equal(level <= 6, tracked);
         }

@@ -511,7 +511,7 @@ namespace Nestwell.Game
             var top = new View("mainBar", root) { anchor = new Vector2(0.5f, 1), localPosition = new Vector3(0, MainPanel.BarShown, 0), size = new Vector2(1280, 80) };
             var life = LifeMgr.BuildDisplay(top, new Vector2(-470, 0));
             var gold = UiKit.Badge(top, "gold", "ui/icon_coin", "0", new Vector2(-200, 0), withPlus: Resources.HasPrefab(HomeLayers.MoreGoldPath));
-            var diamond = UiKit.Badge(top, "diamond", "ui/icon_diamond", "0", new Vector2(60, 0), withPlus: Resources.HasPrefab(HomeLayers.ShopPath));
+            var diamond = UiKit.Badge(top, "diamond", "ui/icon_diamond", "0", new Vector2(100, 0), withPlus: Resources.HasPrefab(HomeLayers.ShopPath));
             var milk = new View("milk", top) { localPosition = new Vector3(320, 0, 0) };
             milk.SetActive(false);
             var bar = top.AddComponent<MainBar>();

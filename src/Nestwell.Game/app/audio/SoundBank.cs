@@ -23,6 +23,9 @@ namespace Nestwell.Game
         /// <summary>Every sound effect name of the game.</summary>
         public static IReadOnlyList<string> Names => SoundEffects.Names;
 
+        /// <summary>The family an effect is levelled with (its loudness target).</summary>
+        public static Family FamilyOf(string name) => SoundEffects.FamilyOf(name);
+
         /// <summary>The effect, rendered once and cached; null for an unknown name.</summary>
         public static AudioClip Make(string name)
         {

@@ -36,8 +36,9 @@ namespace Nestwell.Tools
             var report = new StringBuilder();
             void Line(string s) { Console.WriteLine(s); report.AppendLine(s); }
 
-            Line("| sound | family | s | peak dBFS | LUFS | LUFS no lows | <100 Hz | target | off |");
-            Line("|---|---|---:|---:|---:|---:|---:|---:|---:|");
+            Line("LUFS: the loudest 400 ms, K-weighted; no lows: the same through a 200 Hz high-pass (a small speaker).");
+            Line("| sound | family | s | peak dBFS | LUFS | LUFS no lows | <100 Hz | 2-5 kHz | target | off |");
+            Line("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|");
             var byFamily = new Dictionary<Family, List<(string name, double lufs)>>();
             foreach (var name in SoundBank.Names)
             {
@@ -51,6 +52,7 @@ namespace Nestwell.Tools
                 list.Add((name, lufs));
                 Line("| " + name + " | " + fam + " | " + F(clip.length, "0.00") + " | " + F(Loudness.Db(Loudness.Peak(clip.samples))) +
                      " | " + F(lufs) + " | " + F(noLows) + " | " + F(100 * Loudness.ShareBelow(clip.samples, Rate, 100), "0") + " %" +
+                     " | " + F(100 * (Loudness.ShareBelow(clip.samples, Rate, 5000) - Loudness.ShareBelow(clip.samples, Rate, 2000)), "0") + " %" +
                      " | " + F(target, "0") + " | " + F(lufs - target, "+0.0;-0.0;0.0") + " |");
             }
 
@@ -69,8 +71,8 @@ namespace Nestwell.Tools
             double inPlay = byFamily.Where(k => SoundLevels.InPlay.Contains(k.Key)).SelectMany(k => k.Value).Average(v => v.lufs);
 
             Line("");
-            Line("| tune | s | peak dBFS | mean LUFS | loudest 3 s | under in-play effects (mean " + F(inPlay) + ") |");
-            Line("|---|---:|---:|---:|---:|---:|");
+            Line("| tune | s | peak dBFS | mean LUFS | loudest 3 s | loudest 400 ms | mean under in-play effects (mean " + F(inPlay) + ") |");
+            Line("|---|---:|---:|---:|---:|---:|---:|");
             var scenes = new Dictionary<string, string> { ["title"] = "logo", ["home"] = "Main", ["level"] = "game", ["editor"] = "Editer" };
             foreach (var kv in scenes)
             {
@@ -78,7 +80,7 @@ namespace Nestwell.Tools
                 SoundBank.WriteWav(clip, Path.Combine(outDir, clip.name + ".wav"));
                 double mean = Loudness.Mean(clip.samples, Rate);
                 Line("| " + clip.name + " | " + F(clip.length) + " | " + F(Loudness.Db(Loudness.Peak(clip.samples))) + " | " + F(mean) +
-                     " | " + F(Loudness.MaxOver(clip.samples, Rate, Loudness.ShortTerm)) + " | " + F(inPlay - mean) + " dB |");
+                     " | " + F(Loudness.MaxOver(clip.samples, Rate, Loudness.ShortTerm)) + " | " + F(Loudness.OfEffect(clip.samples, Rate)) + " | " + F(inPlay - mean) + " dB |");
             }
 
             Line("");

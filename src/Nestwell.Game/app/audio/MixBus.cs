@@ -11,9 +11,9 @@ namespace Nestwell.Game
     public static class MixBus
     {
         /// <summary>Gain of every effect voice on the bus, in dB.</summary>
-        public const double EffectGainDb = 0;
+        public const double EffectGainDb = -6;
         /// <summary>Gain of the music on the bus, in dB.</summary>
-        public const double MusicGainDb = 0;
+        public const double MusicGainDb = -6;
 
         public static float EffectGain => (float)Math.Pow(10, EffectGainDb / 20);
         public static float MusicGain => (float)Math.Pow(10, MusicGainDb / 20);

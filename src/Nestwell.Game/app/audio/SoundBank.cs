@@ -30,7 +30,23 @@ namespace Nestwell.Game
         public static AudioClip Make(string name)
         {
             if (name == null) return null;
-            return Cached(_effects, name, () => SoundEffects.Render(name));
+            lock (_lock)
+            {
+                if (_effects.TryGetValue(name, out var made)) return made;
+                var samples = SoundEffects.Render(name);
+                if (samples == null) return null;
+                var clip = new AudioClip(name, samples, SampleRate);
+                var v = SoundEffects.VariationOf(name);
+                if (v.takes > 0)
+                {
+                    clip.takes = new AudioClip[v.takes];
+                    for (int t = 1; t <= v.takes; t++) clip.takes[t - 1] = new AudioClip(name, SoundEffects.Render(name, t), SampleRate);
+                }
+                clip.pitchVariation = v.pitch;
+                clip.levelVariation = v.level;
+                _effects[name] = clip;
+                return clip;
+            }
         }
 
         /// <summary>

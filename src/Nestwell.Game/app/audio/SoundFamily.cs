@@ -37,12 +37,12 @@ namespace Nestwell.Game
         {
             switch (f)
             {
-                case Family.Tap: return -17;
-                case Family.Chime: return -15;
-                case Family.Whoosh: return -16;
-                case Family.Boom: return -13;
-                case Family.BlockerHit: return -16;
-                case Family.Fanfare: return -14;
+                case Family.Tap: return -20;
+                case Family.Chime: return -18;
+                case Family.Whoosh: return -19;
+                case Family.Boom: return -15;
+                case Family.BlockerHit: return -19;
+                case Family.Fanfare: return -17;
                 default: throw new ArgumentOutOfRangeException(nameof(f));
             }
         }
@@ -51,7 +51,7 @@ namespace Nestwell.Game
         public static readonly Family[] InPlay = { Family.Tap, Family.Chime, Family.Whoosh, Family.Boom, Family.BlockerHit };
 
         /// <summary>Mean loudness of the music loops (LUFS over the whole loop).</summary>
-        public const double MusicTarget = -26;
+        public const double MusicTarget = -28.5;
 
         /// <summary>No clip's sample may pass this (dBFS): room for the 16-bit rounding and resampling.</summary>
         public const double PeakCeilingDb = -1;

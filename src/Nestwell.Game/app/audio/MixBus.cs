@@ -60,13 +60,18 @@ namespace Nestwell.Game
             for (int f = 0; f + channels <= samples.Length; f += channels)
             {
                 float peak = 0;
-                for (int c = 0; c < channels; c++) { float a = Math.Abs(samples[f + c]); if (a > peak) peak = a; }
-                // NaN from a broken voice would poison the follower for good; treat it as silence.
-                if (float.IsNaN(peak)) { for (int c = 0; c < channels; c++) samples[f + c] = 0; continue; }
+                for (int c = 0; c < channels; c++)
+                {
+                    // NaN or infinity from a broken voice would poison the follower for good: silence it.
+                    if (!float.IsFinite(samples[f + c])) samples[f + c] = 0;
+                    float a = Math.Abs(samples[f + c]);
+                    if (a > peak) peak = a;
+                }
                 _env = peak > _env ? peak : Math.Max(peak, _env * _release);
                 if (_env <= _threshold) continue;
                 float g = Knee(_env) / _env;
-                for (int c = 0; c < channels; c++) samples[f + c] *= g;
+                // The clamp only mops up float rounding at the ceiling.
+                for (int c = 0; c < channels; c++) samples[f + c] = Math.Clamp(samples[f + c] * g, -_ceiling, _ceiling);
             }
         }
     }

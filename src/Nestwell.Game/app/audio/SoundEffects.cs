@@ -26,7 +26,10 @@ namespace Nestwell.Game
             => m.Tone(at, len, hz, gain, Env.Perc(len * 0.35, 0.002), toHz: toHz, glide: len * 0.6)
                 .Noise(at, 0.006, gain * 0.25, Env.Perc(0.002, 0.0005), hz * 3, band: Band.High);
 
-        /// <summary>A woody knock: a ringing noise band with a short body tone.</summary>
+        /// <summary>
+        /// A woody knock: a ringing noise band with a short body tone. Short knocks are all peak;
+        /// the recipes that must be heard over the tune round them off with <see cref="Mix.Saturate"/>.
+        /// </summary>
         static Mix Knock(this Mix m, double at, double hz, double gain = 1, double len = 0.07)
             => m.Noise(at, len, gain * 1.4, Env.Perc(len * 0.2, 0.0008), hz * 2.2, q: 6)
                 .Tone(at, len, hz, gain * 0.7, Env.Perc(len * 0.25, 0.001), toHz: hz * 0.8);
@@ -169,7 +172,7 @@ namespace Nestwell.Game
             // The target banner slides in or out.
             new Recipe("target", Family.Whoosh, m => m.Whoosh(0, 0.4, 300, 1500, 0.8, 0.9).Chime(0.25, N("C6"), 0.35, 0.2)),
             // Sand or oil wiped away: a soft brushed scrape.
-            new Recipe("m_sand", Family.BlockerHit, m => m.Noise(0, 0.25, 1, new Env(0.02, 0.08, 0.1), 1400, 500, 0.9, Band.Low).Noise(0.03, 0.15, 0.4, Env.Perc(0.04), 3000, 1500, 1.5)),
+            new Recipe("m_sand", Family.BlockerHit, m => m.Noise(0, 0.25, 1, new Env(0.02, 0.08, 0.1), 1400, 500, 0.9, Band.Low).Noise(0.03, 0.15, 0.4, Env.Perc(0.04), 3000, 1500, 1.5).Saturate(2)),
             new Recipe("m_bubble", Family.BlockerHit, m => m.Pop(0, 380, 1400, 0.07)),
             // Five moves left: a gentle two-note call, not an alarm.
             new Recipe("m_5left", Family.Chime, m => m.Chime(0, N("D6"), 0.9, 0.18).Chime(0.18, N("A5"), 1, 0.3).Reverb(0.35, 0.25)),
@@ -184,7 +187,7 @@ namespace Nestwell.Game
             new Recipe("ui_win", Family.Fanfare, m => m.Phrase(0, 0.5, ("G4", 0.12), ("C5", 0.12), ("E5", 0.12), ("G5", 0.9))
                                              .Brass(0.36, 1.0, 0.25, "C4", "E4", "G4", "C5").Arp(0.36, 0.03, 0.6, 0.45, "C6", "E6", "G6").Sparkle(0.5, 8, 0.08, 0.3).Reverb(0.55, 0.35)),
             // The room picture is taken: a shutter.
-            new Recipe("ui_screen", Family.Tap, m => m.Knock(0, 1800, 0.8, 0.025).Noise(0.01, 0.06, 0.3, Env.Perc(0.02), 4000, 2000, 1.0).Knock(0.075, 1300, 0.9, 0.03)),
+            new Recipe("ui_screen", Family.Tap, m => m.Knock(0, 1800, 0.8, 0.025).Noise(0.01, 0.06, 0.3, Env.Perc(0.02), 4000, 2000, 1.0).Knock(0.075, 1300, 0.9, 0.03).Saturate(2)),
             // A whole room finished: the big fanfare, with a soft drum underneath.
             new Recipe("ui_room_complete", Family.Fanfare, m => m.Phrase(0, 0.5, ("C5", 0.15), ("E5", 0.15), ("G5", 0.15), ("C6", 0.3), ("A5", 0.15), ("C6", 1.2))
                                                      .Brass(0.45, 0.5, 0.2, "F3", "A3", "C4", "F4").Brass(0.9, 1.5, 0.22, "C3", "G3", "C4", "E4", "G4")
@@ -209,7 +212,7 @@ namespace Nestwell.Game
             new Recipe("ui_get_jp", Family.Chime, m => m.Chime(0, N("A5"), 0.8, 0.15).Chime(0.07, N("E6"), 0.9, 0.3).Sparkle(0.1, 3, 0.05, 0.3).Reverb(0.3, 0.25)),
             new Recipe("ui_get_jp2", Family.Fanfare, m => m.Arp(0, 0.07, 0.8, 0.3, "D5", "F#5", "A5", "D6", "F#6").Arp(0.35, 0, 0.5, 0.45, "A5", "D6").Reverb(0.5, 0.35)),
             // Tapping a bought decoration: a light wooden tap.
-            new Recipe("ui_fixture_click", Family.Tap, m => m.Knock(0, 900, 1, 0.06)),
+            new Recipe("ui_fixture_click", Family.Tap, m => m.Knock(0, 900, 1, 0.06).Saturate(2)),
             // A new style appears: a swish of glitter.
             new Recipe("ui_fixture_change", Family.Whoosh, m => m.Whoosh(0, 0.3, 1000, 5000, 0.6, 1.5).Sparkle(0.1, 7, 0.05, 0.45).Chime(0.25, N("G6"), 0.5, 0.4).Reverb(0.45, 0.3)),
             // Each story line: a soft two-note blip, like a voice.
@@ -222,7 +225,7 @@ namespace Nestwell.Game
             // The fly clear takes off: a rising swish with a fluttering tone.
             new Recipe("rookie_fly", Family.Whoosh, m => m.Whoosh(0, 0.45, 500, 3500, 0.7).Tone(0, 0.45, 500, 0.35, new Env(0.05, 0, 0.2), Wave.Sine, toHz: 1100, vibrato: 0.8, vibratoRate: 22)),
             // A carton cracks: two short woody snaps.
-            new Recipe("m_wood", Family.BlockerHit, m => m.Knock(0, 520, 1, 0.07).Knock(0.03, 380, 0.7, 0.08).Pluck(0, 170, 0.5, 0.08, 0.3)),
+            new Recipe("m_wood", Family.BlockerHit, m => m.Knock(0, 520, 1, 0.07).Knock(0.03, 380, 0.7, 0.08).Pluck(0, 170, 0.5, 0.08, 0.3).Saturate(2)),
             // The hammer: a thud and a metallic ring.
             new Recipe("m_tool1", Family.Boom, m => m.Tone(0, 0.18, 140, 1, Env.Perc(0.05, 0.002), toHz: 60).Clang(0, 900, 0.45, 0.15).Knock(0, 1500, 0.5, 0.03).Reverb(0.3, 0.2)),
             // The time bomb: a last tick, then the blast.
@@ -253,7 +256,7 @@ namespace Nestwell.Game
             // A tile lands: a soft wooden tock. It happens all the time, so it is short, but its
             // knock sits in the upper mids where the level tune leaves room, or the tune hides it.
             new Recipe("m_drop", Family.Tap, m => m.Tone(0, 0.07, 420, 1, Env.Perc(0.018, 0.001), toHz: 240).Noise(0, 0.05, 0.9, Env.Perc(0.012, 0.0005), 1700, q: 4)
-                                                   .Noise(0, 0.008, 0.25, Env.Perc(0.002, 0.0003), 3500, q: 1.5)),
+                                                   .Noise(0, 0.008, 0.25, Env.Perc(0.002, 0.0003), 3500, q: 1.5).Saturate(2)),
             // A cage bar breaks: a dull metal clank.
             new Recipe("m_cage", Family.BlockerHit, m => m.Clang(0, 520, 1, 0.12, 1.41, 4).Clang(0.01, 830, 0.6, 0.1, 2.3, 2).Knock(0, 1200, 0.4, 0.03).Reverb(0.3, 0.2)),
             // A guide tip pops up.
@@ -305,7 +308,7 @@ namespace Nestwell.Game
             // A grass bag bursts and seeds scatter.
             new Recipe("m_grassbag", Family.BlockerHit, m => m.Pop(0, 300, 500, 0.07).Noise(0.03, 0.2, 0.5, Env.Perc(0.1), 3000, q: 1).Sparkle(0.08, 3, 0.05, 0.3)),
             // A stone cracks.
-            new Recipe("m_stone", Family.BlockerHit, m => m.Knock(0, 300, 1, 0.06).Noise(0, 0.15, 0.7, Env.Perc(0.07), 1500, q: 1.1).Knock(0.05, 220, 0.6, 0.07)),
+            new Recipe("m_stone", Family.BlockerHit, m => m.Knock(0, 300, 1, 0.06).Noise(0, 0.15, 0.7, Env.Perc(0.07), 1500, q: 1.1).Knock(0.05, 220, 0.6, 0.07).Saturate(2)),
             // The in-level boosters: cross, bomb maker, pinwheel.
             new Recipe("m_tool2", Family.Whoosh, m => m.Whoosh(0, 0.3, 500, 4000, 0.7, 1.5).Whoosh(0.05, 0.3, 4000, 500, 0.6, 1.5).Knock(0.25, 900, 0.5, 0.03)),
             new Recipe("m_tool3", Family.Boom, m => m.Tone(0, 0.25, 200, 0.7, new Env(0.02, 0.1, 0.1), Wave.Warm, toHz: 600).Boom(0.2, 0.5, 120, 0.7)),
@@ -348,7 +351,7 @@ namespace Nestwell.Game
             void Put(Variation v, params string[] names) { foreach (var n in names) d.Add(n, v); }
             Put(new Variation(2, 0, 1.5f), "match1", "match2", "match3", "match4", "match5", "match6", "match7", "match8");
             Put(new Variation(2, 0, 1.5f), "m_collect", "game_target_complete", "game_fly_end", "color_line");
-            Put(new Variation(2, 1.0f, 2f), "m_drop");
+            Put(new Variation(2, 1.0f, 1f), "m_drop");
             Put(new Variation(1, 1.0f, 1.5f), "hengshu", "col_col");
             Put(new Variation(2, 1.5f, 1.5f), "bomb", "bomb_bomb", "col_bomb", "m_timebomb", "m_tool3");
             Put(new Variation(1, 0.7f, 1.5f), "m_sand", "m_bubble", "m_wood", "m_ice", "m_cage", "m_qiqiu", "m_giftbox", "m_rubber",

@@ -39,6 +39,13 @@ namespace Nestwell.Tools
             Line("LUFS: the loudest 400 ms, K-weighted; no lows: the same through a 200 Hz high-pass (a small speaker).");
             Line("| sound | family | s | peak dBFS | LUFS | LUFS no lows | <100 Hz | 2-5 kHz | target | off |");
             Line("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+            // Rendering is timed on its own: it is what the game pays at start-up.
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            foreach (var name in SoundBank.Names) SoundBank.Make(name);
+            double effectsMs = watch.Elapsed.TotalMilliseconds;
+            watch.Restart();
+            foreach (var scene in new[] { "logo", "Main", "game", "Editer" }) SoundBank.Music(scene);
+            double musicMs = watch.Elapsed.TotalMilliseconds;
             var byFamily = new Dictionary<Family, List<(string name, double lufs)>>();
             foreach (var name in SoundBank.Names)
             {
@@ -97,7 +104,8 @@ namespace Nestwell.Tools
             }
             Line("Worst summed peak: " + F(worstRaw, "+0.0;-0.0;0.0") + " dBFS.");
             File.WriteAllText(Path.Combine(outDir, "sounds.md"), report.ToString());
-            Console.Error.WriteLine("sounds: " + (SoundBank.Names.Count + scenes.Count) + " WAV files and sounds.md in " + outDir);
+            Console.Error.WriteLine("sounds: " + (SoundBank.Names.Count + scenes.Count) + " WAV files and sounds.md in " + outDir +
+                                    "; rendering took " + F(effectsMs, "0") + " ms for the effects (with their takes), " + F(musicMs, "0") + " ms for the tunes");
             return 0;
         }
 

@@ -68,6 +68,7 @@ namespace Nestwell.Desktop.Audio
             if (_device)
             {
                 Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+                // The device may run at 48 kHz rather than the clips' rate: the release is then a few ms shorter, which no one hears.
                 _limiter = new SoftLimiter(SoundBank.SampleRate);
                 unsafe { Raylib.AttachAudioMixedProcessor(&LimitMixedOutput); }
             }

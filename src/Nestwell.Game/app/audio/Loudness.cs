@@ -72,21 +72,6 @@ namespace Nestwell.Game
             return outp;
         }
 
-        /// <summary>Running sums of the K-weighted signal's square; index i holds the sum of the first i samples.</summary>
-        static double[] WeightedEnergy(float[] samples, int rate, int padTo)
-        {
-            var shelf = Biquad.KShelf(rate);
-            var hp = Biquad.KHighPass(rate);
-            int n = Math.Max(samples.Length, padTo);
-            var sum = new double[n + 1];
-            for (int i = 0; i < n; i++)
-            {
-                double y = hp.Step(shelf.Step(i < samples.Length ? samples[i] : 0));
-                sum[i + 1] = sum[i] + y * y;
-            }
-            return sum;
-        }
-
         static double Lufs(double meanSquare) => meanSquare > 1e-12 ? -0.691 + 10 * Math.Log10(meanSquare) : Silence;
 
         /// <summary>
@@ -96,14 +81,22 @@ namespace Nestwell.Game
         public static double MaxOver(float[] samples, int rate, double window)
         {
             int w = Math.Max(1, (int)Math.Round(window * rate)), hop = Math.Max(1, rate / 100);
-            var sum = WeightedEnergy(samples, rate, w);
-            int n = sum.Length - 1;
-            double best = 0;
-            for (int start = 0; ; start += hop)
+            int n = Math.Max(samples.Length, w);
+            var shelf = Biquad.KShelf(rate);
+            var hp = Biquad.KHighPass(rate);
+            // The window's squares in a ring (floats: the same value goes in and comes out, so the
+            // running sum does not drift), instead of a sum per sample of the whole sound.
+            var ring = new float[w];
+            double sum = 0, best = 0;
+            for (int i = 0; i < n; i++)
             {
-                int end = Math.Min(n, start + w);
-                best = Math.Max(best, (sum[end] - sum[start]) / w);
-                if (end == n) break;
+                double y = hp.Step(shelf.Step(i < samples.Length ? samples[i] : 0));
+                float sq = (float)(y * y);
+                int slot = i % w;
+                sum += sq - (double)ring[slot];
+                ring[slot] = sq;
+                int end = i + 1;
+                if (end >= w && ((end - w) % hop == 0 || end == n)) best = Math.Max(best, sum / w);
             }
             return Lufs(best);
         }
@@ -115,8 +108,11 @@ namespace Nestwell.Game
         public static double Mean(float[] samples, int rate)
         {
             if (samples.Length == 0) return Silence;
-            var sum = WeightedEnergy(samples, rate, 0);
-            return Lufs(sum[samples.Length] / samples.Length);
+            var shelf = Biquad.KShelf(rate);
+            var hp = Biquad.KHighPass(rate);
+            double sum = 0;
+            foreach (float x in samples) { double y = hp.Step(shelf.Step(x)); sum += y * y; }
+            return Lufs(sum / samples.Length);
         }
 
         /// <summary>Decibels of full scale of a linear level.</summary>

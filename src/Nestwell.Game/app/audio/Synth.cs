@@ -101,8 +101,9 @@ namespace Nestwell.Game
         const int TableSize = 4096;
         static readonly float[] SinTable = Table(h => h == 1 ? 1 : 0, 1);
 
-        float[] _buf = new float[Rate / 2];
-        float[] _env = new float[Rate];
+        // Both grow to fit; they start small so a short sound stays off the large-object heap.
+        float[] _buf = new float[Rate / 4];
+        float[] _env = new float[Rate / 8];
         int _length;
         public readonly NoiseRng rng;
 

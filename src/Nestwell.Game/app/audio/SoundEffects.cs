@@ -39,6 +39,16 @@ namespace Nestwell.Game
             => m.Bell(at, hz, gain, decay, ratio: 2, index: 1.2)
                 .Bell(at, hz * 2, gain * 0.18, decay * 0.35, ratio: 3, index: 0.6);
 
+        /// <summary>
+        /// A wooden bar struck with a soft mallet: the note, its overtone two octaves up that dies
+        /// first, and the knock of the mallet. Warmer and shorter than a chime, so not every small
+        /// reward rings like a bell.
+        /// </summary>
+        static Mix Mallet(this Mix m, double at, double hz, double gain = 1, double decay = 0.18)
+            => m.Tone(at, decay * 4, hz, gain, Env.Perc(decay, 0.002))
+                .Tone(at, decay * 1.5, hz * 4, gain * 0.22, Env.Perc(decay * 0.25, 0.001))
+                .Noise(at, 0.012, gain * 0.3, Env.Perc(0.003, 0.0005), hz * 2, q: 2);
+
         /// <summary>Metal or ice: an out-of-tune FM clang.</summary>
         static Mix Clang(this Mix m, double at, double hz, double gain = 1, double decay = 0.15, double ratio = 1.41, double index = 3)
             => m.Bell(at, hz, gain, decay, ratio, index);
@@ -175,7 +185,7 @@ namespace Nestwell.Game
             new Recipe("m_sand", Family.BlockerHit, m => m.Noise(0, 0.25, 1, new Env(0.02, 0.08, 0.1), 1400, 500, 0.9, Band.Low).Noise(0.03, 0.15, 0.4, Env.Perc(0.04), 3000, 1500, 1.5).Saturate(2)),
             new Recipe("m_bubble", Family.BlockerHit, m => m.Pop(0, 380, 1400, 0.07)),
             // Five moves left: a gentle two-note call, not an alarm.
-            new Recipe("m_5left", Family.Chime, m => m.Chime(0, N("D6"), 0.9, 0.18).Chime(0.18, N("A5"), 1, 0.3).Reverb(0.35, 0.25)),
+            new Recipe("m_5left", Family.Chime, m => m.Mallet(0, N("D5"), 0.9, 0.16).Mallet(0.18, N("A4"), 1, 0.25).Reverb(0.35, 0.25)),
             // A rocket clears a line: a rising whoosh with a tonal zip.
             new Recipe("hengshu", Family.Whoosh, m => m.Whoosh(0, 0.35, 500, 4500, 1, 1.6).Tone(0, 0.3, 400, 0.35, new Env(0.03, 0.1, 0.1), Wave.Triangle, toHz: 1600, lowpass: 3000).Reverb(0.3, 0.2)),
             new Recipe("game_target_complete", Family.Chime, m => m.Chime(0, N("E6"), 0.9, 0.3).Chime(0.07, N("B6"), 0.8, 0.4).Sparkle(0.1, 6, 0.05, 0.35, rising: true).Reverb(0.45, 0.3)),
@@ -193,7 +203,7 @@ namespace Nestwell.Game
                                                      .Brass(0.45, 0.5, 0.2, "F3", "A3", "C4", "F4").Brass(0.9, 1.5, 0.22, "C3", "G3", "C4", "E4", "G4")
                                                      .Boom(0.9, 0.6, 70, 0.4).Arp(0.9, 0.04, 0.5, 0.5, "C6", "E6", "G6", "C7").Sparkle(1.1, 12, 0.09, 0.3).Reverb(0.6, 0.35)),
             // The booster shop opens over the board.
-            new Recipe("ui_prop_show", Family.Tap, m => m.Pop(0, 400, 820, 0.09).Chime(0.06, N("A5"), 0.5, 0.15)),
+            new Recipe("ui_prop_show", Family.Tap, m => m.Pop(0, 400, 820, 0.09).Mallet(0.06, N("A5"), 0.5, 0.12)),
             // The room bar fills: a rising reed with a glint at the top.
             new Recipe("ui_progress", Family.Chime, m => m.Tone(0, 0.5, 400, 0.6, new Env(0.05, 0, 0.2), Wave.Hollow, toHz: 900, lowpass: 1800).Chime(0.45, N("A6"), 0.5, 0.25).Reverb(0.35, 0.25)),
             // The level start screen: a lift into an open chord.
@@ -209,7 +219,7 @@ namespace Nestwell.Game
             new Recipe("ui_goldPassUnlock2", Family.Fanfare, m => m.Clang(0, 1200, 0.6, 0.06, 1.41, 2).Knock(0.05, 900, 0.6, 0.04).Arp(0.12, 0.03, 0.8, 0.45, "D5", "F#5", "A5", "D6").Sparkle(0.3, 8, 0.07, 0.3).Reverb(0.55, 0.35)),
             new Recipe("ui_gift_showup", Family.Chime, m => m.Pop(0, 300, 700, 0.1).Sparkle(0.06, 6, 0.05, 0.4).Arp(0.12, 0.02, 0.6, 0.35, "E5", "G5", "C6").Reverb(0.45, 0.3)),
             // Pass experience: a short bling; reaching the next level: a climbing call.
-            new Recipe("ui_get_jp", Family.Chime, m => m.Chime(0, N("A5"), 0.8, 0.15).Chime(0.07, N("E6"), 0.9, 0.3).Sparkle(0.1, 3, 0.05, 0.3).Reverb(0.3, 0.25)),
+            new Recipe("ui_get_jp", Family.Chime, m => m.Mallet(0, N("A5"), 0.8, 0.12).Mallet(0.07, N("E6"), 0.9, 0.2).Sparkle(0.1, 3, 0.05, 0.3).Reverb(0.3, 0.25)),
             new Recipe("ui_get_jp2", Family.Fanfare, m => m.Arp(0, 0.07, 0.8, 0.3, "D5", "F#5", "A5", "D6", "F#6").Arp(0.35, 0, 0.5, 0.45, "A5", "D6").Reverb(0.5, 0.35)),
             // Tapping a bought decoration: a light wooden tap.
             new Recipe("ui_fixture_click", Family.Tap, m => m.Knock(0, 900, 1, 0.06).Saturate(2)),
@@ -287,7 +297,7 @@ namespace Nestwell.Game
 
             // Board sounds of the blockers, obstacles, boosters and praise.
             // A collected piece lands in the target panel: a soft bright tick.
-            new Recipe("m_collect", Family.Tap, m => m.Pop(0, 900, 1400, 0.05).Chime(0.02, N("A6"), 0.5, 0.12)),
+            new Recipe("m_collect", Family.Tap, m => m.Pop(0, 900, 1400, 0.05).Mallet(0.02, N("A5"), 0.5, 0.08)),
             // The lamp lights up: a glassy click and a warm hum.
             new Recipe("m_dengpao", Family.BlockerHit, m => m.Knock(0, 2200, 0.6, 0.02).Tone(0.02, 0.3, 220, 0.4, new Env(0.05, 0.1, 0.15), Wave.Warm, lowpass: 1500).Chime(0.03, N("E6"), 0.5, 0.2)),
             // A gift box layer tears open.

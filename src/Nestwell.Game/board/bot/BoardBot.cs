@@ -240,7 +240,7 @@ namespace Nestwell.Game
             }
             _offerSeen = 0;
             var gc = GameControl.gameControl;
-            if (gc == null || !gc.isActiveAndEnabled || !gc.ControlTouch || gc.m_moveNum <= 0 || BoardBot.TargetsDone(gc)) { _idle = 0; return; }
+            if (gc == null || !gc.isActiveAndEnabled || !gc.IsIdle || gc.m_moveNum <= 0 || BoardBot.TargetsDone(gc)) { _idle = 0; return; }
             _idle += Time.deltaTime;
             if (_idle < pause) return;
             _idle = 0;
@@ -266,6 +266,8 @@ namespace Nestwell.Game
             public int frames;
             /// <summary>Bytes allocated on the playing thread from the first move to the end.</summary>
             public long allocatedBytes;
+            /// <summary>The first time the board was handed back unsettled (see GameControl.CheckSettled), or null.</summary>
+            public string fault;
         }
 
         /// <summary>
@@ -273,7 +275,7 @@ namespace Nestwell.Game
         /// targets. The cosmetic effects and the sounds are skipped unless asked for: nobody looks
         /// or listens here, and the play is the same either way.
         /// </summary>
-        public static Result PlayLevel(int level, int seed, bool effects = false)
+        public static Result PlayLevel(int level, int seed, bool effects = false, int maxMoves = int.MaxValue)
         {
             var result = new Result { level = level, seed = seed };
             using var h = GameHarness.Boot(seed: seed);
@@ -292,10 +294,18 @@ namespace Nestwell.Game
             while (true)
             {
                 // Wait until the board is the player's again (or the level has nothing left to give).
+                // The moment the board is handed back it must be settled (the wait is split there
+                // only to look; the frames played are the same).
                 if (!h.FastForwardUntil(() => gc.ControlTouch || BoardBot.TargetsDone(gc) || gc.gameFinish.isShow, 120)) break;
+                if (gc.ControlTouch && !BoardBot.TargetsDone(gc) && !gc.gameFinish.isShow)
+                {
+                    var fault = gc.CheckSettled();
+                    if (fault != null && result.fault == null) result.fault = "after move " + result.movesUsed + ": " + fault;
+                }
+                if (!h.FastForwardUntil(() => gc.IsIdle || BoardBot.TargetsDone(gc) || gc.gameFinish.isShow, 120)) break;
                 if (gc.gameFinish.isShow && !BoardBot.TargetsDone(gc)) break; // out of moves: the revive offer is up
                 if (BoardBot.TargetsDone(gc)) { result.won = true; break; }
-                if (gc.m_moveNum <= 0) break;
+                if (gc.m_moveNum <= 0 || result.movesUsed >= maxMoves) break;
                 int before = gc.m_moveNum;
                 if (!bot.PlayOne())
                 {
@@ -328,12 +338,13 @@ namespace Nestwell.Game
         /// </summary>
         public static string Simulate(int level, int runs, int seed, Action<Result> eachRun = null, int jobs = 1)
         {
-            int wins = 0; long moves = 0; int refused = 0;
+            int wins = 0; long moves = 0; int refused = 0, faults = 0;
             double playSeconds = 0;
             long allocated = 0;
             foreach (var r in PlayRuns(level, runs, seed, jobs))
             {
                 eachRun?.Invoke(r);
+                if (r.fault != null) faults++;
                 if (r.refused) { refused++; continue; }
                 if (r.won) wins++;
                 moves += r.movesUsed;
@@ -350,7 +361,8 @@ namespace Nestwell.Game
             return "{\"level\":" + level + ",\"runs\":" + runs + ",\"wins\":" + wins
                 + ",\"winRate\":" + winRate.ToString("0.####", inv) + ",\"avgMovesUsed\":" + avg.ToString("0.##", inv)
                 + ",\"movesPerSecond\":" + mps.ToString("0.#", inv)
-                + ",\"bytesPerMove\":" + (moves == 0 ? 0 : allocated / moves) + (refused > 0 ? ",\"refused\":" + refused : "") + "}";
+                + ",\"bytesPerMove\":" + (moves == 0 ? 0 : allocated / moves) + (refused > 0 ? ",\"refused\":" + refused : "")
+                + (faults > 0 ? ",\"unsettled\":" + faults : "") + "}";
         }
 
         /// <summary>The runs' results in seed order, played on up to <paramref name="jobs"/> worker threads.</summary>

@@ -23,6 +23,8 @@ namespace Nestwell.Game
 
         Action _refillAfterPause;
         bool _settleWaitsForPasses;
+        /// <summary>Refills a clear pass has asked for whose pause has not ended yet.</summary>
+        int _refillsPending;
 
         /// <summary>One clear pass; flag: it belongs to a move and may start the refill.</summary>
         public void DoClear(bool flag)
@@ -81,6 +83,7 @@ namespace Nestwell.Game
                 _settleWaitsForPasses = false;
             }
             if (m_fillNum == 0) AudioManger.getInstance().PlayMatchSound(m_combo);
+            _refillsPending++;
             Tween.DelayedCall(pause, _refillAfterPause ??= RefillAfterPause, view);
         }
 
@@ -155,6 +158,7 @@ namespace Nestwell.Game
 
         void RefillAfterPause()
         {
+            _refillsPending--;
             if (fillDownEnd && !doingColor) RunFill();
             else fillWaiting = true;
         }
@@ -197,6 +201,10 @@ namespace Nestwell.Game
             // board back now would let the player swap tiles that are about to be cleared and leave
             // their cells empty. The last of those passes refills instead.
             if (m_fillNum > 0) { _settleWaitsForPasses = true; return; }
+            // A pass that ran during this refill's falls (a fly landing) has its own refill still to
+            // come, and that refill's settle step gives the board back; until then the cells it
+            // cleared are empty.
+            if (_refillsPending > 0) return;
             if (!gameFinish.CheckCanMatch(false))
             {
                 gameFinish.NoMoreMatches();

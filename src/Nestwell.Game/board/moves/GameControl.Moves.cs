@@ -173,7 +173,7 @@ namespace Nestwell.Game
         /// <summary>While the player may touch the board and has a move: the first move found wiggles.</summary>
         public void ShowTip()
         {
-            if (!ControlTouch || !gameMatch.CheckCanMatch(false)) return;
+            if (!IsIdle || !gameMatch.CheckCanMatch(false)) return;
             gameMatch.CheckCanMatch(true);
         }
 

@@ -42,6 +42,15 @@ namespace Nestwell.Game
         /// <summary>Types (m_type) besides the colours 1..6.</summary>
         public const int TypeBall = 7, TypeBlocker = 8, TypeSpecial = -1;
 
+        /// <summary>A tile colour, 1..6.</summary>
+        public static bool IsColour(int type) => type >= 1 && type <= 6;
+
+        /// <summary>A plain tile of a colour (specials included: they keep the plain kind).</summary>
+        public bool IsPlainColour => m_kind == KindPlain && IsColour(m_type);
+
+        /// <summary>A tile of a kind and type that can make runs: a plain tile (types 0..6) or a ball.</summary>
+        public static bool IsMatchable(int type, int kind) => type >= 0 && type <= TypeBall && (kind == KindPlain || kind == KindBall);
+
         const float Cell = 80f;
 
         public Sprite[] boxSps;
@@ -290,7 +299,7 @@ namespace Nestwell.Game
         public void ColorShare()
         {
             PlayClip("color_share");
-            if (m_type >= 1 && m_type <= 6) SetPicture("m3game/box/box" + m_type + "_1", false);
+            if (IsColour(m_type)) SetPicture("m3game/box/box" + m_type + "_1", false);
         }
 
         // ---- Fall animation ----

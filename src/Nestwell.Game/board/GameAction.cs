@@ -49,24 +49,24 @@ namespace Nestwell.Game
                 float delay = 0.1f;
                 switch (kind)
                 {
-                    case 9: case 10: case 11:
+                    case TargetKind.Sand: case TargetKind.Grass: case TargetKind.Ball:
                         break;
-                    case 13:
+                    case TargetKind.Duck:
                         gc.m_existNutNums--;
                         gc.m_remainNutNums--;
                         item = DuckCopy(x, y);
                         delay = 0.2f;
                         break;
-                    case 14:
+                    case TargetKind.Cake:
                         item = CakePiece(x, y);
                         delay = 0;
                         break;
-                    case 16:
+                    case TargetKind.Bread:
                         item = NewItem(gc.GetPoint(x, y), "m3game/target/" + kind);
                         item.localScale = new Vector3(0, 0, 1);
                         delay = 0.3f;
                         break;
-                    case 21:
+                    case TargetKind.Cloth:
                         item = ClothPiece(x, y);
                         delay = 0;
                         break;
@@ -232,7 +232,7 @@ namespace Nestwell.Game
         /// <summary>The clear effect of a plain tile: sparkles in its colour.</summary>
         public void BoxAction(int x, int y, int type)
         {
-            if (type < 1 || type > 6) return;
+            if (!BaseBox.IsColour(type)) return;
             var fx = Effect("m3game/effect/boxAction/element", x, y, 1f);
             if (fx == null) return;
             var tint = TargetViews.TileTints[type - 1];

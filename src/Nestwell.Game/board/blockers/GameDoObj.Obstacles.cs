@@ -13,9 +13,6 @@ namespace Nestwell.Game
     /// </summary>
     public sealed partial class GameDoObj
     {
-        const int TargetBottle = 7, TargetCarton = 8, TargetDuck = 13, TargetCake = 14, TargetJelly = 15,
-            TargetBread = 16, TargetLamp = 17, TargetGrassStone = 19, TargetCloth = 21, TargetJewelry = 22,
-            TargetFlowerpot = 23;
         /// <summary>How long the clear pass waits for a burst bag, a gift box or a time bomb.</summary>
         public const float BurstWait = 0.3f;
         /// <summary>The bubble machine blows this many bubbles when it is full.</summary>
@@ -36,7 +33,7 @@ namespace Nestwell.Game
                     case Obstacle.KindBig: HitBig((BigObstacle)obs, x, y); break;
                     case Obstacle.KindBread:
                         gc.gameAction.WashingAction(x, y);
-                        gc.gameAction.CollectTarget(x, y, TargetBread);
+                        gc.gameAction.CollectTarget(x, y, TargetKind.Bread);
                         Play("m_washing");
                         break;
                     case Obstacle.KindToyBox: HitToyBox(obs, x, y); break;
@@ -48,7 +45,7 @@ namespace Nestwell.Game
                         obs.m_can = true;
                         if (obs.m_level <= 0)
                         {
-                            gc.gameAction.CollectTarget(x, y, TargetJewelry);
+                            gc.gameAction.CollectTarget(x, y, TargetKind.Jewelry);
                             RemoveObstacle(obs);
                         }
                         break;
@@ -87,8 +84,8 @@ namespace Nestwell.Game
                 gc.gameAction.ObstacleAction(x, y, obs.m_type);
                 return;
             }
-            if (lamp) gc.gameAction.CollectTarget(x, y, TargetLamp);
-            else if (!gc.gameAction.CollectTarget(x, y, TargetCarton)) gc.gameAction.ObstacleAction(x, y, 1);
+            if (lamp) gc.gameAction.CollectTarget(x, y, TargetKind.Lamp);
+            else if (!gc.gameAction.CollectTarget(x, y, TargetKind.Carton)) gc.gameAction.ObstacleAction(x, y, 1);
             RemoveObstacle(obs);
         }
 
@@ -102,13 +99,13 @@ namespace Nestwell.Game
                     big.m_level -= 1;
                     if (big.m_level > 0) big.HidePiece(7 - big.m_level);
                     Play("m_cake");
-                    gc.gameAction.CollectTarget(x, y, TargetCake);
+                    gc.gameAction.CollectTarget(x, y, TargetKind.Cake);
                     if (big.m_level < 1) RemoveObstacle(big);
                     break;
                 case BigObstacle.TypeCloth:
                     big.m_level -= 1;
                     big.SetCloth();
-                    gc.gameAction.CollectTarget(x, y, TargetCloth);
+                    gc.gameAction.CollectTarget(x, y, TargetKind.Cloth);
                     if (big.m_level < 1) RemoveObstacle(big);
                     break;
                 case BigObstacle.TypeBubbleMachine:
@@ -160,7 +157,7 @@ namespace Nestwell.Game
                 }
             foreach (var (pot, x, y) in pots)
             {
-                gc.gameAction.CollectTarget(x, y, TargetFlowerpot);
+                gc.gameAction.CollectTarget(x, y, TargetKind.Flowerpot);
                 RemoveObstacle(pot);
             }
         }
@@ -237,7 +234,7 @@ namespace Nestwell.Game
                     // A bottle.
                     BurstBubble(box, x, y);
                     Play("m_pingzi");
-                    gc.gameAction.CollectTarget(x, y, TargetBottle);
+                    gc.gameAction.CollectTarget(x, y, TargetKind.Bottle);
                     RemoveTile(box, 0.1f);
                     break;
                 case BaseBox.KindJelly:
@@ -246,7 +243,7 @@ namespace Nestwell.Game
                     Play("m_jelly");
                     if (box.m_level > 0) { gc.gameAction.DoFengShanAction(x, y); break; }
                     BurstBubble(box, x, y);
-                    gc.gameAction.CollectTarget(x, y, TargetJelly);
+                    gc.gameAction.CollectTarget(x, y, TargetKind.Jelly);
                     RemoveTile(box, 0.1f);
                     break;
                 case BaseBox.KindGrassBag:
@@ -285,7 +282,7 @@ namespace Nestwell.Game
                     Play("m_stone");
                     if (box.m_level > 0) break;
                     BurstBubble(box, x, y);
-                    if (box.m_type == 2) gc.gameAction.CollectTarget(x, y, TargetGrassStone);
+                    if (box.m_type == 2) gc.gameAction.CollectTarget(x, y, TargetKind.GrassStone);
                     RemoveTile(box, 0.1f);
                     break;
             }
@@ -323,7 +320,7 @@ namespace Nestwell.Game
                 {
                     if (!gc.gameMatch.CheckCanMove(x, y)) continue;
                     var box = gc.Box_Arr[x][y];
-                    if (box.m_kind != BaseBox.KindPlain || box.m_type < 1 || box.m_type > 6) continue;
+                    if (!box.IsPlainColour) continue;
                     if (box.m_specialType != SpecialType.No_Clear || gc.Status_Arr[x][y] != GameControl._Available_) continue;
                     if (withoutBubble && box.m_isBubble) continue;
                     list.Add(box);
@@ -373,7 +370,7 @@ namespace Nestwell.Game
                 Play("m_jumpdown");
                 target.m_aim = false;
                 var box = gc.Box_Arr[r][c];
-                if (box != null && box.m_kind == BaseBox.KindPlain && box.m_type >= 1 && box.m_type <= 6
+                if (box != null && box.IsPlainColour
                     && box.m_specialType == SpecialType.No_Clear)
                 {
                     box.m_aim = false;
@@ -431,7 +428,7 @@ namespace Nestwell.Game
                     if (box == null || box.m_kind != BaseBox.KindDuck || gc.NutEnd_Arr[x][y] != 1) continue;
                     Play("m_duck");
                     // A duck no target wants still leaves the board.
-                    if (!gc.gameAction.CollectTarget(x, y, TargetDuck)) gc.m_existNutNums--;
+                    if (!gc.gameAction.CollectTarget(x, y, TargetKind.Duck)) gc.m_existNutNums--;
                     RemoveTile(box, 0.1f);
                     gc.Status_Arr[x][y] = GameControl._Available_;
                     any = true;

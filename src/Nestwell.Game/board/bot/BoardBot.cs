@@ -163,7 +163,7 @@ namespace Nestwell.Game
         /// <summary>Runs of a colour the level still asks for (target kinds 1..6) count three times.</summary>
         int Want(BaseBox box)
         {
-            if (box == null || box.m_type < 1 || box.m_type > 6) return 1;
+            if (box == null || !BaseBox.IsColour(box.m_type)) return 1;
             for (int i = 0; i < _gc.m_targetNum; i++)
                 if (_gc.m_collectTargets[i].type == box.m_type && _gc.m_targetCounts[i] > 0) return 3;
             return 1;

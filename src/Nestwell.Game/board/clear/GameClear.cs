@@ -24,8 +24,6 @@ namespace Nestwell.Game
 
         /// <summary>Seconds from a special's turn in the special pass to its effect.</summary>
         const float FireDelay = 0.1f;
-        /// <summary>Target kinds with rules of their own in the fly search.</summary>
-        const int TargetGrass = 10, TargetDuck = 13;
         /// <summary>What a fly clears where it lands (MatchFly's eff): the cell, its row, its column or the area round it.</summary>
         const int LandCell = 0, LandRow = 5, LandCol = 6, LandArea = 7;
 
@@ -315,7 +313,7 @@ namespace Nestwell.Game
             var gc = gameControl;
             bool hasGrass = false;
             for (int i = 0; i < gc.m_targetNum && i < gc.m_collectTargets.Count; i++)
-                if (gc.m_collectTargets[i].type == TargetGrass) hasGrass = true;
+                if (gc.m_collectTargets[i].type == TargetKind.Grass) hasGrass = true;
             var (tx, ty) = SearchTarget(hasGrass);
             var start = EnergyStart(out bool fromAbove);
             Sound("m_energy");
@@ -406,7 +404,7 @@ namespace Nestwell.Game
             {
                 if (gc.m_targetCounts[i] <= 0) continue;
                 int kind = gc.m_collectTargets[i].type;
-                if (kind == TargetGrass && !hasGrass) continue;
+                if (kind == TargetKind.Grass && !hasGrass) continue;
                 AddCandidates(kind);
             }
             if (_candidates.Count == 0) AddCandidates(0);
@@ -418,7 +416,7 @@ namespace Nestwell.Game
         void AddCandidates(int kind)
         {
             var gc = gameControl;
-            if (kind == TargetDuck)
+            if (kind == TargetKind.Duck)
             {
                 for (int y = 0; y < gc.Col_InMap; y++)
                     for (int x = 0; x < gc.Row_InMap; x++)
@@ -443,26 +441,28 @@ namespace Nestwell.Game
             bool duck = box != null && box.m_kind == BaseBox.KindDuck;
             switch (kind)
             {
-                case 0: return gc.ChessBoard_Arr[x][y] == 0;
+                case TargetKind.Coins: return gc.ChessBoard_Arr[x][y] == 0;
                 case 1: case 2: case 3: case 4: case 5: case 6:
                     return free && box != null && box.m_kind == BaseBox.KindPlain && box.m_type == kind;
-                case 7: return free && box != null && box.m_kind == BaseBox.KindPlain && box.m_type == BaseBox.TypeBlocker;
-                case 8: return free && obs != null && obs.m_kind == 0 && obs.m_type == 1;
-                case 9: return free && gc.Floor_Arr[x][y] != null && !duck;
-                case 10: return free && gc.ChessBoard_Arr[x][y] == 0 && !gc.GrassBg_Arr[x][y];
-                case 11: return free && box != null && box.m_kind == BaseBox.KindBall;
-                case 12: return box != null && box.m_kind == BaseBox.KindSoup && (notHit || box.rubberLv >= 2);
-                case 14: case 21: return obs != null && obs.m_kind == 1 && (obs.m_type == 1 || obs.m_type == 2) && (notHit || obs.m_level >= 2);
-                case 15: return box != null && box.m_kind == BaseBox.KindJelly;
-                case 16: return obs != null && obs.m_kind == 2 && notHit;
-                case 17: return free && obs != null && obs.m_kind == 0 && obs.m_type == 2;
-                case 18: return free && box != null && box.m_isBubble;
-                case 19: return free && box != null && box.m_kind == BaseBox.KindStone;
-                case 20:
+                case TargetKind.Bottle: return free && box != null && box.m_kind == BaseBox.KindPlain && box.m_type == BaseBox.TypeBlocker;
+                case TargetKind.Carton: return free && obs != null && obs.m_kind == Obstacle.KindBox && obs.m_type == Obstacle.TypeCarton;
+                case TargetKind.Sand: return free && gc.Floor_Arr[x][y] != null && !duck;
+                case TargetKind.Grass: return free && gc.ChessBoard_Arr[x][y] == 0 && !gc.GrassBg_Arr[x][y];
+                case TargetKind.Ball: return free && box != null && box.m_kind == BaseBox.KindBall;
+                case TargetKind.Soup: return box != null && box.m_kind == BaseBox.KindSoup && (notHit || box.rubberLv >= 2);
+                case TargetKind.Cake: case TargetKind.Cloth:
+                    return obs != null && obs.m_kind == Obstacle.KindBig && (obs.m_type == BigObstacle.TypeCake || obs.m_type == BigObstacle.TypeCloth)
+                        && (notHit || obs.m_level >= 2);
+                case TargetKind.Jelly: return box != null && box.m_kind == BaseBox.KindJelly;
+                case TargetKind.Bread: return obs != null && obs.m_kind == Obstacle.KindBread && notHit;
+                case TargetKind.Lamp: return free && obs != null && obs.m_kind == Obstacle.KindBox && obs.m_type == Obstacle.TypeLamp;
+                case TargetKind.Bubble: return free && box != null && box.m_isBubble;
+                case TargetKind.GrassStone: return free && box != null && box.m_kind == BaseBox.KindStone;
+                case TargetKind.Oil:
                     if (!free) return false;
                     if (gc.OilBg_Arr[x][y]) return !duck;
                     return box != null && box.m_kind == BaseBox.KindJamPot;
-                case 22: return free && obs != null && obs.m_kind == 6;
+                case TargetKind.Jewelry: return free && obs != null && obs.m_kind == Obstacle.KindJewelry;
                 default: return false;
             }
         }

@@ -18,9 +18,6 @@ namespace Nestwell.Game
         /// <summary>Energy per removed tile.</summary>
         public const int EnergyPerTile = 10;
 
-        // Target kinds counted by the clear pass besides the colours.
-        const int TargetBall = 11, TargetBubble = 18;
-
         Action _refillAfterPause;
         bool _settleWaitsForPasses;
         /// <summary>Refills a clear pass has asked for whose pause has not ended yet.</summary>
@@ -95,7 +92,7 @@ namespace Nestwell.Game
             if (box.m_isBubble)
             {
                 AudioManger.getInstance().PlaySound("m_bubble", 0);
-                gameAction.CollectTarget(r, c, TargetBubble);
+                gameAction.CollectTarget(r, c, TargetKind.Bubble);
             }
             int type = box.m_type;
             bool flew = CountColour(box, r, c, out float bombTime);
@@ -125,7 +122,7 @@ namespace Nestwell.Game
                 box.m_isBubble = false;
                 AudioManger.getInstance().PlaySound("m_bubble", 0);
                 box.m_rubber.view.SetActive(false);
-                gameAction.CollectTarget(r, c, TargetBubble);
+                gameAction.CollectTarget(r, c, TargetKind.Bubble);
             }
             CountColour(box, r, c, out float bombTime);
             if (mark == __Create_Qiu_Clear_)
@@ -150,7 +147,7 @@ namespace Nestwell.Game
         bool CountColour(BaseBox box, int r, int c, out float bombTime)
         {
             bombTime = 0;
-            if (box.m_type == BaseBox.TypeBall) return gameAction.CollectTarget(r, c, TargetBall);
+            if (box.m_type == BaseBox.TypeBall) return gameAction.CollectTarget(r, c, TargetKind.Ball);
             bool flew = gameAction.CollectTarget(r, c, box.m_type);
             bombTime = gameDoObj.DoTimeBomb(box.m_type);
             return flew;

@@ -165,7 +165,7 @@ namespace Nestwell.Game
                 for (int r = 0; r < gc.Row_InMap; r++)
                 {
                     var box = gc.Box_Arr[r][c];
-                    if (box != null && box.m_kind == BaseBox.KindPlain && box.m_specialType == SpecialType.No_Clear && box.m_type >= 1 && box.m_type <= 6)
+                    if (box != null && box.IsPlainColour && box.m_specialType == SpecialType.No_Clear)
                         _harvestCells.Add(box);
                 }
             for (int i = 0; i < n && _harvestCells.Count > 0; i++)

@@ -48,8 +48,8 @@ namespace Nestwell.Game
                     m_targetLayer.targetBoxs[i].sprite = sp;
                     m_targetLayer.targetText[i].text = t.num.ToString();
                 }
-                if (t.type == 13) m_remainNutNums = t.num;
-                if (t.type == 20) oil = true;
+                if (t.type == TargetKind.Duck) m_remainNutNums = t.num;
+                if (t.type == TargetKind.Oil) oil = true;
             }
             if (m_targetNum == 1)
             {

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 
 namespace Nestwell.Engine
 {
@@ -12,13 +13,13 @@ namespace Nestwell.Engine
         public AudioClip(string name, float[] samples, int sampleRate) { this.name = name; this.samples = samples; this.sampleRate = sampleRate; }
         public float length => samples.Length / (float)sampleRate;
         /// <summary>Set by the sound output to hold its own copy of the clip.</summary>
-        public object nativeHandle;
+        public object? nativeHandle;
     }
 
     public struct PlayedSound
     {
         public string name; public float volume; public double time; public bool loop;
-        public override string ToString() => name + "@" + time.ToString("0.###");
+        public override string ToString() => name + "@" + time.ToString("0.###", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Where sound goes: the speakers in the window, nowhere (but recorded) in tests.</summary>
@@ -40,7 +41,7 @@ namespace Nestwell.Engine
     /// <summary>Silent output on the game clock: a clip "plays" for its length in unscaled game time.</summary>
     public sealed class HeadlessAudio : IAudioOutput
     {
-        sealed class Playback { public AudioClip clip; public double start; public bool loop, paused, stopped; public double pausedAt; }
+        sealed class Playback { public AudioClip clip = null!; public double start; public bool loop, paused, stopped; public double pausedAt; }
         readonly GameClock _clock;
         readonly List<PlayedSound> _played = new List<PlayedSound>();
         public HeadlessAudio(GameClock clock) { _clock = clock; }
@@ -63,12 +64,12 @@ namespace Nestwell.Engine
     /// <summary>A sound player on a view: one clip at a time, optionally looping (music).</summary>
     public sealed class AudioSource : Behaviour
     {
-        public AudioClip clip;
+        public AudioClip? clip;
         public float volume = 1f;
         public bool loop;
         public bool playOnAwake;
         public bool mute;
-        object _handle;
+        object? _handle;
         bool _paused;
 
         protected override void Start() { if (playOnAwake && clip != null && !isPlaying) Play(); }

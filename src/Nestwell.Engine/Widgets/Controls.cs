@@ -84,10 +84,10 @@ namespace Nestwell.Engine.Widgets
     public sealed class Toggle : Behaviour, IPointerClickHandler
     {
         bool _isOn;
-        public ToggleGroup group;
+        public ToggleGroup? group;
         public bool interactable = true;
         /// <summary>Shown while on (a check mark), hidden while off.</summary>
-        public View graphic;
+        public View? graphic;
         public readonly UiEvent<bool> onValueChanged = new UiEvent<bool>();
 
         public bool isOn
@@ -131,7 +131,7 @@ namespace Nestwell.Engine.Widgets
         public bool allowSwitchOff;
         readonly List<Toggle> _toggles = new List<Toggle>();
         internal void Register(Toggle t) { if (!_toggles.Contains(t)) _toggles.Add(t); }
-        internal Toggle ActiveOne() { foreach (var t in _toggles) if (t.isOn) return t; return null; }
+        internal Toggle? ActiveOne() { foreach (var t in _toggles) if (t.isOn) return t; return null; }
         internal void TurnOthersOff(Toggle on)
         {
             foreach (var t in _toggles.ToArray()) if (t != on && t.isOn) t.SwitchedOffByGroup();
@@ -145,7 +145,7 @@ namespace Nestwell.Engine.Widgets
     /// </summary>
     public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
     {
-        public View content;
+        public View? content;
         public bool horizontal = true, vertical = true;
         public float decelerationRate = 0.135f;
         public bool inertia = true;
@@ -168,7 +168,7 @@ namespace Nestwell.Engine.Widgets
         {
             get
             {
-                var vr = view.rect; var cs = content.rectSize;
+                var vr = view.rect; var cs = content!.rectSize;
                 // content pivot-relative position that puts content's top-left at viewport's top-left
                 float x = vr.x + content.pivot.X * cs.X;
                 float y = vr.yMax - (1 - content.pivot.Y) * cs.Y;
@@ -250,8 +250,8 @@ namespace Nestwell.Engine.Widgets
     public sealed class InputField : Behaviour, IPointerClickHandler
     {
         string _text = "";
-        public Text textComponent;
-        public Text placeholder;
+        public Text? textComponent;
+        public Text? placeholder;
         public int characterLimit;
         public enum ContentType { Standard, IntegerNumber, DecimalNumber }
         public ContentType contentType = ContentType.Standard;
@@ -259,8 +259,8 @@ namespace Nestwell.Engine.Widgets
         public readonly UiEvent<string> onValueChanged = new UiEvent<string>();
         public readonly UiEvent<string> onEndEdit = new UiEvent<string>();
         /// <summary>The field taking the running game's typing, or null.</summary>
-        public static InputField focused { get => _focused.Value; private set => _focused.Value = value; }
-        static readonly PerCore<InputField> _focused = new PerCore<InputField>();
+        public static InputField? focused { get => _focused.Value; private set => _focused.Value = value; }
+        static readonly PerCore<InputField?> _focused = new PerCore<InputField?>();
         public bool isFocused => focused == this;
 
         public string text
@@ -324,12 +324,12 @@ namespace Nestwell.Engine.Widgets
     {
         public readonly List<string> options = new List<string>();
         int _value;
-        public Text captionText;
+        public Text? captionText;
         public bool interactable = true;
         public readonly UiEvent<int> onValueChanged = new UiEvent<int>();
         /// <summary>Height of one option row in the open list.</summary>
         public float itemHeight = 40f;
-        View _list;
+        View? _list;
 
         public int value
         {

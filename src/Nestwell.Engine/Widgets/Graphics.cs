@@ -16,7 +16,7 @@ namespace Nestwell.Engine.Widgets
     /// <summary>A sprite drawn over the view's rectangle, tinted, optionally cut by a fill.</summary>
     public sealed class Image : Graphic, IRaycastFilter
     {
-        public Sprite sprite;
+        public Sprite? sprite;
         public ImageType type = ImageType.Simple;
         public FillMethod fillMethod = FillMethod.Horizontal;
         /// <summary>0..1 share of the image shown when filled.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Numerics;
 using Nestwell.Engine;
@@ -166,7 +167,7 @@ namespace Nestwell.Game
             if (gc.m_targetCounts2[i] <= 0) return;
             gc.m_targetCounts2[i]--;
             var text = gc.m_targeText[i];
-            if (text != null) text.text = gc.m_targetCounts2[i].ToString();
+            if (text != null) text.text = gc.m_targetCounts2[i].ToString(CultureInfo.InvariantCulture);
             if (gc.m_targetCounts2[i] == 0)
             {
                 text?.view.SetActive(false);
@@ -210,7 +211,7 @@ namespace Nestwell.Game
             coin.TweenPath(new[] { b, p + new Vector3(0, 3, 0), b + new Vector3(0, 3, 0) }, d).OnComplete(() =>
             {
                 gc.m_coinNum += 2;
-                if (gc.m_targeText[0] != null) gc.m_targeText[0].text = gc.m_coinNum.ToString();
+                if (gc.m_targeText[0] != null) gc.m_targeText[0].text = gc.m_coinNum.ToString(CultureInfo.InvariantCulture);
                 coin.Destroy();
             });
         }

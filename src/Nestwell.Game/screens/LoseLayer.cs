@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Nestwell.Engine;
@@ -105,7 +106,7 @@ namespace Nestwell.Game
             else
             {
                 toolAdd[i].sprite = Resources.LoadSprite("screens/count_badge");
-                toolText[i].text = toolNums[i].ToString();
+                toolText[i].text = toolNums[i].ToString(CultureInfo.InvariantCulture);
             }
         }
 

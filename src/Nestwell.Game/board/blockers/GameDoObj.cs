@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Tweens;
@@ -281,7 +282,7 @@ namespace Nestwell.Game
                 gc.m_targetCounts[i] = sum;
                 gc.m_targetCounts2[i] = sum;
                 var text = gc.m_targeText[i];
-                if (text != null) text.text = sum.ToString();
+                if (text != null) text.text = sum.ToString(CultureInfo.InvariantCulture);
                 if (sum == 0)
                 {
                     Play("game_target_complete");

@@ -7,26 +7,6 @@ using Nestwell.Engine.Widgets;
 
 namespace Nestwell.Game
 {
-    /// <summary>The special a tile carries.</summary>
-    public enum SpecialType
-    {
-        No_Clear = 0,
-        Row_Clear = 1,
-        Col_Clear = 2,
-        Area_Clear = 3,
-        Color_Clear = 4,
-        Fly_Clear = 5,
-    }
-
-    /// <summary>The four swipe directions.</summary>
-    public enum Direction
-    {
-        Left = 1,
-        Down = 2,
-        Right = 3,
-        Up = 4,
-    }
-
     /// <summary>
     /// One tile on the board: a plain colour, a special or a tile-like blocker. It knows its cell,
     /// kind, type and level and the covers lying on it, and plays its own fall from the steps the

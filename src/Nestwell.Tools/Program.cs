@@ -8,8 +8,8 @@ namespace Nestwell.Tools
     {
         sealed class Command
         {
-            public string summary;
-            public Func<string[], int> run;
+            public string summary = "";
+            public Func<string[], int> run = _ => 0;
         }
 
         static readonly SortedDictionary<string, Command> Commands = new SortedDictionary<string, Command>(StringComparer.Ordinal)
@@ -30,7 +30,7 @@ namespace Nestwell.Tools
             return c.run(rest);
         }
 
-        static void Usage(string problem)
+        static void Usage(string? problem)
         {
             var w = problem == null ? Console.Out : Console.Error;
             if (problem != null) { w.WriteLine("nestwell-tools: " + problem); w.WriteLine(); }

@@ -18,6 +18,7 @@ namespace Nestwell.Tools
             ["bench"] = new Command { summary = Bench.Summary, run = Bench.Run },
             ["simulate"] = new Command { summary = Simulate.Summary, run = Simulate.Run },
             ["render-svg"] = new Command { summary = RenderSvg.Summary, run = RenderSvg.Run },
+            ["soak"] = new Command { summary = Soak.Summary, run = Soak.Run },
         };
 
         public static int Main(string[] args)

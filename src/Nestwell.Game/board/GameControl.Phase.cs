@@ -23,7 +23,7 @@ namespace Nestwell.Game
         /// <summary>
         /// What is wrong with the board for one that has settled, or null when nothing is: the
         /// board must be idle, with no empty cell the refill would fill, no tile still falling or
-        /// out of its cell, and every cell's status back to idle.
+        /// out of its cell, every cell's status back to idle, and no match left standing.
         /// </summary>
         public string CheckSettled()
         {
@@ -55,6 +55,8 @@ namespace Nestwell.Game
                     if (ObsStatus_Arr[r][c] == _Prepare_To_Clear_) Fault($"the blocker at ({r},{c}) is marked hit");
                     if (Status_Arr[r][c] != _Disabled_ && gameDown.WouldFill(r, c)) Fault($"the cell ({r},{c}) is empty but a refill would fill it");
                 }
+            // The settle step clears every match before it hands the board back.
+            if (gameMatch.MatchAll(false)) Fault("a match is ready on the board");
             return faults.Length == 0 ? null : faults.ToString();
         }
     }

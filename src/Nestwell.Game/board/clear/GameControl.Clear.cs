@@ -173,6 +173,12 @@ namespace Nestwell.Game
         {
             _settleWaitsForPasses = false;
             fillDownEnd = true;
+            // This runs when the longest fall has ended, so every tile has landed: a fall whose
+            // timeline came out a hair longer (rounding) would otherwise sit out the matching
+            // below and leave a ready match on the board.
+            for (int r = 0; r < Row_InMap; r++)
+                for (int c = 0; c < Col_InMap; c++)
+                    if (Box_Arr[r][c] != null) Box_Arr[r][c].m_moving = false;
             gameDoObj.SetBigObjCan();
             if (gameMatch.MatchAll(false))
             {

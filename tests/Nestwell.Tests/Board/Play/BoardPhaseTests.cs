@@ -53,6 +53,13 @@ namespace Nestwell.Tests.Board.Play
         }
 
         [Fact]
+        public void A_match_left_standing_is_reported()
+        {
+            using var b = new PlayBoard(1, "111", "232", "323");
+            Assert.Equal("a match is ready on the board", b.gc.CheckSettled());
+        }
+
+        [Fact]
         public void A_clear_mark_left_on_a_cell_is_reported()
         {
             using var b = new PlayBoard(1, "123", "312", "231");
@@ -76,7 +83,8 @@ namespace Nestwell.Tests.Board.Play
     /// <summary>
     /// Every shipped level, played by the bot with a few seeds: each time the board is handed back
     /// it must be settled. Seed 6 on level 1 once met a fly landing during a refill, whose own
-    /// refill came after the board had been handed back with an empty cell.
+    /// refill came after the board had been handed back with an empty cell; seed 43 on level 2 a
+    /// tile that landed a microsecond after the settle step and so sat out its matching.
     /// </summary>
     public class BoardSoakTests
     {
@@ -87,6 +95,12 @@ namespace Nestwell.Tests.Board.Play
             for (int level = 1; level <= levels; level++)
                 foreach (int seed in new[] { 1, 6 })
                     d.Add(level, seed);
+            // Games whose last tile of a refill landed a hair after the settle step: it sat out
+            // the matching, so the board came back still falling or with a match standing.
+            d.Add(2, 43);
+            d.Add(7, 56);
+            d.Add(1, 39);
+            d.Add(14, 13);
             return d;
         }
 

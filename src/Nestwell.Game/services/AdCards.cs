@@ -57,6 +57,7 @@ namespace Nestwell.Game
             card.closeButton = close.view;
             count.text = AdTexts.RewardIn((int)Math.Ceiling(seconds));
             close.onClick.AddListener(card.Close);
+            BackKey.Attach(root, close);
             return card;
         }
 
@@ -78,6 +79,7 @@ namespace Nestwell.Game
             card.tapText = tap;
             root.AddComponent<Button>().onClick.AddListener(card.Close);
             close.onClick.AddListener(card.Close);
+            BackKey.Attach(root, close);
             return card;
         }
 

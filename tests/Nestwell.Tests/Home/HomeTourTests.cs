@@ -32,7 +32,7 @@ namespace Nestwell.Tests.Home
             h.core.Scenes.LoadScene(HomeTour.Prefix + "gift");
             h.Advance(5f);
             Assert.Equal(gold, W.gold);
-            Assert.Contains(h.LogLines, l => l.text.StartsWith("HomeTour needs a new player's save"));
+            Assert.Contains(h.LogLines, l => l.text.StartsWith("HomeTour needs a new player's save", System.StringComparison.Ordinal));
         }
     }
 }

@@ -105,7 +105,7 @@ namespace Nestwell.Tests.Home
                 File.Move(Path.Combine(dir, "houses", "texts.json"), Path.Combine(dir, "houses", "level0", "texts.json"));
                 Assert.Empty(HouseContentCheck.CheckAll(new ResourceStore(dir)));
                 File.Delete(Path.Combine(dir, "houses", "level0", "texts.json"));
-                Assert.Contains(HouseContentCheck.CheckAll(new ResourceStore(dir)), p => p.StartsWith("no text table"));
+                Assert.Contains(HouseContentCheck.CheckAll(new ResourceStore(dir)), p => p.StartsWith("no text table", StringComparison.Ordinal));
             }
             finally { Directory.Delete(dir, true); }
         }

@@ -61,10 +61,10 @@ namespace Nestwell.Tests.Home
             // The gold icon leaves at 0.1 × 2 + 0.4 s and lands 0.7 s later.
             h.Advance(1.3f - 0.15f - 0.05f);
             Assert.Equal(goldEvents, Count(EventType.ON_GOLD_CHANGED));
-            Assert.Equal(((int)(W.gold - 300)).ToString(), Home.mainBar.text_Gold.text);
+            Assert.Equal((W.gold - 300).ToString(System.Globalization.CultureInfo.InvariantCulture), Home.mainBar.text_Gold.text);
             h.Advance(0.1f);
             Assert.Equal(goldEvents + 1, Count(EventType.ON_GOLD_CHANGED));
-            Assert.Equal(W.gold.ToString(), Home.mainBar.text_Gold.text);
+            Assert.Equal(W.gold.ToString(System.Globalization.CultureInfo.InvariantCulture), Home.mainBar.text_Gold.text);
             // The shield drops at 0.1 × 2 + 1.2 s; the icons are gone after their fade.
             h.Advance(0.2f);
             Assert.False(Home.shieldPanel.activeSelf);

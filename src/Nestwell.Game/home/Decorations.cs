@@ -243,6 +243,8 @@ namespace Nestwell.Game
             jiangtouObj1 = _bubble.Find("pointerDown");
             jiangtouObj2 = _bubble.Find("pointerUp");
             btn_Buy.onClick.AddListener(OnBuy);
+            // Escape closes the bubble as a tap beside it does.
+            BackKey.Attach(view, () => OnPointerClick(null));
         }
 
         public void Init(Vector3 targetPos, float width, float height, Step step, int index)

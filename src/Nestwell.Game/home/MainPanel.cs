@@ -43,6 +43,7 @@ namespace Nestwell.Game
         /// <summary>Restyle mode: the restyle buttons are up and the home controls are away.</summary>
         public bool restyleMode { get; private set; }
         bool _leaving;
+        BackKey _restyleBack;
 
         // Shown and hidden offsets of the controls (along y, the side bars along x).
         public const float HomeShown = 69, HomeShownAfterRestyle = 63, HomeHidden = -80;
@@ -78,6 +79,9 @@ namespace Nestwell.Game
             btn_SetHome.onClick.AddListener(OnSetHome);
             btn_Exit.onClick.AddListener(OnExit);
             btn_Play.onClick.AddListener(OnPlay);
+            // Escape leaves restyle mode (pop-ups over the home answer it first).
+            _restyleBack = BackKey.Attach(view, OnExit);
+            _restyleBack.enabled = false;
             var bus = EventMgr.Instance;
             bus.AddEventListener(EventType.ON_NEXT_ROOM, OnNextRoom);
             bus.AddEventListener(EventType.HIDE_MAIN_BTN, OnHideMainBtn);
@@ -223,6 +227,7 @@ namespace Nestwell.Game
             if (restyleMode || stepMgr == null) return;
             AudioManger.getInstance().PlayButtonSound();
             restyleMode = true;
+            _restyleBack.enabled = true;
             btn_Exit.view.SetActive(true);
             MoveY(btn_Exit.view, ExitShown, 0.5f);
             foreach (var v in new[] { btn_Home.view, btn_SetHome.view }) MoveY(v, HomeHidden, 0.5f);
@@ -242,6 +247,7 @@ namespace Nestwell.Game
             if (!restyleMode) return;
             AudioManger.getInstance().PlayButtonSound();
             restyleMode = false;
+            _restyleBack.enabled = false;
             // Off screen the exit button also leaves the tree of things to tap.
             btn_Exit.view.KillTweens();
             btn_Exit.view.TweenLocalMoveY(ExitHidden, 0.5f).OnComplete(() => { if (!restyleMode) btn_Exit.view.SetActive(false); });

@@ -30,6 +30,17 @@ namespace Nestwell.Tests.Home
             Assert.Equal(level <= 6, tracked);
         }
 
+        [Theory]
+        [InlineData(5, "LifeFull")]
+        [InlineData(2, "LifeLayer")]
+        public void The_lives_counter_opens_the_lives_view_that_fits(int lives, string view)
+        {
+            W.energy = lives;
+            OpenHome();
+            Home.mainBar.btn_Energy.Click();
+            Assert.NotNull(Home.view.Find(view));
+        }
+
         [Fact]
         public void Without_a_life_play_opens_the_lives_view()
         {

@@ -14,6 +14,8 @@ namespace Nestwell.Tests.Home
         [InlineData("gift")]
         [InlineData("restyle")]
         [InlineData("complete")]
+        [InlineData("share")]
+        [InlineData("next")]
         public void Each_tour_reaches_its_moment_and_stops_the_clock(string stage)
         {
             h.core.Scenes.LoadScene(HomeTour.Prefix + stage);

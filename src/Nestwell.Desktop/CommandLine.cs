@@ -31,13 +31,13 @@ namespace Nestwell.Desktop
   --data-dir DIR        keep the player's data (preferences, log, save) in DIR
                         (default: $XDG_DATA_HOME/nestwell or ~/.local/share/nestwell)
   --seed N              seed the random source (repeatable boards)
-  --scene NAME          open the named scene (Gallery, ShellTest, ...)
+  --scene NAME          open the named scene instead of the logo (Start, Main, Gallery, ShellTest, ...)
   --gallery             open the sprite and sound gallery (same as --scene Gallery)
   --level N             start at level N
   --autoplay            with --level: the bot plays the level in the window
   --screenshot FILE     run some frames, write the last one to FILE as PNG, and exit
     --frames N          frames to run before the screenshot (default 30)
-  --size WxH            open the window at W by H pixels (default 1280x720)
+  --size WxH            open the window at W by H pixels (default 1280x720, at least 560x360)
   --frame-log FILE      write one CSV line per frame: frame,update_us,draw_us
   --help                show this list
 

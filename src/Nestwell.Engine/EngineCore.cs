@@ -12,10 +12,10 @@ namespace Nestwell.Engine
     public sealed class EngineCore
     {
         // Per logical thread: each test, each bot worker and the window run their own core side by side.
-        static readonly System.Threading.AsyncLocal<EngineCore> _current = new System.Threading.AsyncLocal<EngineCore>();
+        static readonly System.Threading.AsyncLocal<EngineCore?> _current = new System.Threading.AsyncLocal<EngineCore?>();
 
         /// <summary>The core of the game running on this thread (or async flow); game code reaches it through the static facades.</summary>
-        public static EngineCore Current { get => _current.Value; private set => _current.Value = value; }
+        public static EngineCore? Current { get => _current.Value; private set => _current.Value = value; }
 
         /// <summary>The running game's services; outside any game, one shared set (tools that only read files use it).</summary>
         public static CoreServices CurrentServices => _current.Value?.Services ?? Detached;
@@ -37,7 +37,7 @@ namespace Nestwell.Engine
         public IWallClock Wall;
         public PreferenceStore Prefs;
         public IAudioOutput Audio;
-        public IScreenGrabber ScreenGrabber;
+        public IScreenGrabber? ScreenGrabber;
         public KeyboardState Keyboard = new KeyboardState();
         public readonly CoreServices Services = new CoreServices();
         public readonly LogBook Log;
@@ -47,9 +47,20 @@ namespace Nestwell.Engine
         /// <summary>The device's display language as a culture name ("de-DE"); only the first start's language choice reads it.</summary>
         public string DeviceCulture;
 
-        /// <summary>Window size in pixels.</summary>
+        /// <summary>
+        /// The game's picture in pixels: the window, or the part of it the picture keeps when the
+        /// window is wider than <see cref="MaxAspect"/> or taller than <see cref="MinAspect"/>
+        /// (bars fill the rest). Set both through <see cref="SetWindowSize"/>.
+        /// </summary>
         public int screenWidth = 1280, screenHeight = 720;
+        /// <summary>The whole window in pixels, and where the picture starts inside it.</summary>
+        public int windowWidth = 1280, windowHeight = 720, viewportX, viewportY;
+
+        /// <summary>The widest (21:9) and the tallest (3:4) picture; beyond them the window shows bars.</summary>
+        public const float MaxAspect = 21f / 9f, MinAspect = 3f / 4f;
         public int targetFrameRate = 60;
+        /// <summary>Set by <see cref="Application.Quit"/>; the shell ends its loop after the frame.</summary>
+        public bool quitRequested;
 
         // Only behaviours with a Start still to run or an Update are walked each frame; most
         // widgets have neither, and a board holds thousands of them.
@@ -58,7 +69,7 @@ namespace Nestwell.Engine
 
         // The game that was current when this one started: it is current again when this one ends
         // (a test may start a second game on the same data folder, as a restart would).
-        readonly EngineCore _previous;
+        readonly EngineCore? _previous;
         bool _shutDown;
 
         public EngineCore(EngineOptions options)
@@ -79,9 +90,23 @@ namespace Nestwell.Engine
             Resources = new ResourceStore(AssetsDir);
             Scenes = new SceneManager(this);
             Input = new PointerInput(this);
-            screenWidth = options.screenWidth;
-            screenHeight = options.screenHeight;
             DeviceCulture = options.deviceCulture ?? System.Globalization.CultureInfo.CurrentUICulture.Name;
+            SetWindowSize(options.screenWidth, options.screenHeight);
+        }
+
+        /// <summary>The window changed size: keeps the picture within 3:4 to 21:9, centred, and the rest as bars.</summary>
+        public void SetWindowSize(int width, int height)
+        {
+            windowWidth = Math.Max(1, width);
+            windowHeight = Math.Max(1, height);
+            int w = windowWidth, h = windowHeight;
+            float aspect = (float)w / h;
+            if (aspect > MaxAspect) w = Math.Max(1, (int)MathF.Round(h * MaxAspect));
+            else if (aspect < MinAspect) h = Math.Max(1, (int)MathF.Round(w / MinAspect));
+            screenWidth = w;
+            screenHeight = h;
+            viewportX = (windowWidth - w) / 2;
+            viewportY = (windowHeight - h) / 2;
         }
 
         /// <summary>Ends this game and stops its core being the current one (tests end a game this way).</summary>
@@ -112,18 +137,20 @@ namespace Nestwell.Engine
         /// <summary>Canvas units per screen pixel is 1/this.</summary>
         public float PixelsPerUnit => screenWidth / CanvasWidth;
 
+        /// <summary>A point of the window (pixels from its top left) on the canvas.</summary>
         public Vector2 ScreenToCanvas(Vector2 screenPx)
         {
             var c = CanvasSize;
             float k = CanvasWidth / Math.Max(1, screenWidth);
-            return new Vector2(screenPx.X * k - c.X / 2, c.Y / 2 - screenPx.Y * k);
+            return new Vector2((screenPx.X - viewportX) * k - c.X / 2, c.Y / 2 - (screenPx.Y - viewportY) * k);
         }
 
+        /// <summary>A canvas point in window pixels (from the window's top left).</summary>
         public Vector2 CanvasToScreen(Vector2 canvas)
         {
             var c = CanvasSize;
             float k = Math.Max(1, screenWidth) / CanvasWidth;
-            return new Vector2((canvas.X + c.X / 2) * k, (c.Y / 2 - canvas.Y) * k);
+            return new Vector2((canvas.X + c.X / 2) * k + viewportX, (c.Y / 2 - canvas.Y) * k + viewportY);
         }
 
         bool _awaitingStart;
@@ -144,6 +171,7 @@ namespace Nestwell.Engine
             if (Current != this) Current = this;
             Clock.Advance(unscaledDt);
             Input.Dispatch();
+            Widgets.BackKey.Dispatch(this);
             RunBehaviours();
             RunTimedEvents();
             Scheduler.StepRoutines();
@@ -239,17 +267,28 @@ namespace Nestwell.Engine
     public sealed class EngineOptions
     {
         public int seed = Environment.TickCount;
-        public string dataDir;
-        public string assetsDir;
+        public string? dataDir;
+        public string? assetsDir;
         public bool inMemoryPrefs;
-        public IWallClock wallClock;
-        public IAudioOutput audio;
-        public IScreenGrabber screenGrabber;
+        public IWallClock? wallClock;
+        public IAudioOutput? audio;
+        public IScreenGrabber? screenGrabber;
         public int screenWidth = 1280, screenHeight = 720;
         /// <summary>Null: a log of the game's own (the window passes the process log, which writes game.log).</summary>
-        public LogBook log;
+        public LogBook? log;
         /// <summary>Null: the machine's display language.</summary>
-        public string deviceCulture;
+        public string? deviceCulture;
+    }
+
+    /// <summary>The program itself, for game code.</summary>
+    public static class Application
+    {
+        /// <summary>Asks the shell to close the program after this frame.</summary>
+        public static void Quit()
+        {
+            Log.Info("quit asked");
+            EngineCore.Require().quitRequested = true;
+        }
     }
 
     /// <summary>Screen size and frame rate, for game code.</summary>

@@ -32,7 +32,7 @@ namespace Nestwell.Tools
 
         public static int Run(string[] args)
         {
-            string output = null, assets = null; int only = -1;
+            string? output = null, assets = null; int only = -1;
             for (int i = 0; i < args.Length; i++)
             {
                 string flag = args[i];
@@ -162,7 +162,7 @@ namespace Nestwell.Tools
         /// <summary>A picture by its centre in room units (origin at the screen centre, y up).</summary>
         static void DrawPicture(SKCanvas canvas, ResourceStore store, SpriteRasterizer sprites, TextRasterizer text, string key, float x, float y, bool flipX)
         {
-            var sprite = store.LoadSprite(key);
+            var sprite = store.LoadSprite(key)!;
             float cx = W / 2f + x, cy = H / 2f - y;
             var r = new SKRect(cx - sprite.width / 2, cy - sprite.height / 2, cx + sprite.width / 2, cy + sprite.height / 2);
             using var pic = sprite.missing ? null : sprites.Rasterize(sprite.file, (int)Math.Round(sprite.width), (int)Math.Round(sprite.height));

@@ -8,8 +8,8 @@ namespace Nestwell.Tools
     {
         sealed class Command
         {
-            public string summary;
-            public Func<string[], int> run;
+            public string summary = "";
+            public Func<string[], int> run = _ => 0;
         }
 
         static readonly SortedDictionary<string, Command> Commands = new SortedDictionary<string, Command>(StringComparer.Ordinal)
@@ -20,6 +20,8 @@ namespace Nestwell.Tools
             ["render-svg"] = new Command { summary = RenderSvg.Summary, run = RenderSvg.Run },
             ["economy"] = new Command { summary = Economy.Summary, run = Economy.Run },
             ["house-sheet"] = new Command { summary = HouseSheet.Summary, run = HouseSheet.Run },
+            ["soak"] = new Command { summary = Soak.Summary, run = Soak.Run },
+            ["sounds"] = new Command { summary = Sounds.Summary, run = Sounds.Run },
         };
 
         public static int Main(string[] args)
@@ -32,7 +34,7 @@ namespace Nestwell.Tools
             return c.run(rest);
         }
 
-        static void Usage(string problem)
+        static void Usage(string? problem)
         {
             var w = problem == null ? Console.Out : Console.Error;
             if (problem != null) { w.WriteLine("nestwell-tools: " + problem); w.WriteLine(); }

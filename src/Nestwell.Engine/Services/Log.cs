@@ -17,13 +17,14 @@ namespace Nestwell.Engine
 
     /// <summary>
     /// One game's log: normal and error lines, kept in memory for the test harness and written to
-    /// the console and to a file in the data folder when one is set. Each engine core has its own.
+    /// a file in the data folder when one is set. Each engine core has its own. The console gets
+    /// the errors only: the game's chatter ("Save Successful!") belongs in game.log.
     /// </summary>
     public sealed class LogBook
     {
         readonly object _gate = new object();
         readonly List<LogLine> _lines = new List<LogLine>();
-        TextWriter _file;
+        TextWriter? _file;
         /// <summary>Lines kept in memory; older ones are dropped so a long session stays small.</summary>
         public const int MaxLines = 20000;
 
@@ -34,11 +35,7 @@ namespace Nestwell.Engine
             {
                 if (_lines.Count >= MaxLines) _lines.RemoveRange(0, MaxLines / 2);
                 _lines.Add(line);
-                if (Log.echoToConsole)
-                {
-                    if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.text);
-                    else Console.WriteLine(line.text);
-                }
+                if (Log.echoToConsole && level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.text);
                 if (_file == null) return;
                 try { _file.WriteLine((level == LogLevel.Error ? "E " : "  ") + DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line.text); _file.Flush(); }
                 catch (IOException) { }
@@ -68,7 +65,7 @@ namespace Nestwell.Engine
                 _file = null;
                 try
                 {
-                    Directory.CreateDirectory(Path.GetDirectoryName(path));
+                    Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
                     _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
                 }
                 catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
@@ -88,7 +85,8 @@ namespace Nestwell.Engine
         public static readonly LogBook Process = new LogBook();
 
         /// <summary>Echo lines to the console (the console is the process's, so this is too).</summary>
-        public static volatile bool echoToConsole = true;
+        public static bool echoToConsole { get => _echo; set => _echo = value; }
+        static volatile bool _echo = true;
 
         public const int MaxLines = LogBook.MaxLines;
 

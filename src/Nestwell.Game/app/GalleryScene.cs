@@ -42,12 +42,15 @@ namespace Nestwell.Game
             title.view.localPosition = new Vector3(0, 6, 0);
             title.outlineWidth = 2; title.outlineColor = new Color4(0.55f, 0.12f, 0.16f, 1);
 
-            var grid = new View("grid", root) { localPosition = new Vector3(0, -10, 0), size = new Vector2(Columns * CellW, Rows * CellH) };
+            // The grid fills a 720-high picture; a wider (so shorter) one shrinks it to stay clear of the title and the tab.
+            float k = Utils.FitScale();
+            var grid = new View("grid", root) { localPosition = new Vector3(0, -10 * k, 0), size = new Vector2(Columns * CellW, Rows * CellH), localScale = new Vector3(k, k, 1) };
 
             var prev = UiKit.RoundButton(root, "prev", "ui/arrow_left", new Vector2(-590, -10));
             var next = UiKit.RoundButton(root, "next", "ui/arrow_right", new Vector2(590, -10));
             var tab = UiKit.TextButton(root, "tab", "ui/btn_blue", "Sounds", new Vector2(0, 0), new Vector2(220, 72));
-            tab.view.anchor = new Vector2(0.5f, 0); tab.view.pivot = new Vector2(0.5f, 0); tab.view.localPosition = new Vector3(0, 14, 0);
+            tab.view.anchor = new Vector2(0.5f, 0); tab.view.pivot = new Vector2(0.5f, 0); tab.view.localPosition = new Vector3(0, 14 * k, 0);
+            tab.view.localScale = new Vector3(k, k, 1);
 
             var g = root.AddComponent<GalleryScene>();
             g._grid = grid; g._title = title;
@@ -73,7 +76,7 @@ namespace Nestwell.Game
                 foreach (var raw in txt.text.Split('\n'))
                 {
                     var line = raw.Trim();
-                    if (line.Length == 0 || line.StartsWith("#")) continue;
+                    if (line.Length == 0 || line.StartsWith("#", StringComparison.Ordinal)) continue;
                     keys.Add(line);
                 }
             sounds.Clear();
@@ -156,7 +159,7 @@ namespace Nestwell.Game
             var icon = new View("icon", cell) { localPosition = new Vector3(0, 16, 0), size = new Vector2(64, 64) };
             var img = icon.AddComponent<Image>();
             img.sprite = Resources.LoadSprite("ui/icon_settings"); img.raycastTarget = false;
-            var name = NameButton(cell, path.StartsWith("Prefabs/") ? path.Substring(8) : path, false);
+            var name = NameButton(cell, path.StartsWith("Prefabs/", StringComparison.Ordinal) ? path.Substring(8) : path, false);
             name.onClick.AddListener(() => Open(path));
         }
 

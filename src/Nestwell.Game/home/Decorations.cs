@@ -223,7 +223,8 @@ namespace Nestwell.Game
         public const string PrefabPath = "Prefabs/BuyPanel";
         public Button btn_Buy;
         public Text text_Price, text_Title;
-        public float space = 24;
+        /// <summary>Gap between the bubble and its target; the tail hangs in it.</summary>
+        public float space = 50;
         public View jiangtouObj1, jiangtouObj2;
         public int price, index, count;
         public float width, height;
@@ -242,6 +243,8 @@ namespace Nestwell.Game
             jiangtouObj1 = _bubble.Find("pointerDown");
             jiangtouObj2 = _bubble.Find("pointerUp");
             btn_Buy.onClick.AddListener(OnBuy);
+            // Escape closes the bubble as a tap beside it does.
+            BackKey.Attach(view, () => OnPointerClick(null));
         }
 
         public void Init(Vector3 targetPos, float width, float height, Step step, int index)
@@ -344,12 +347,12 @@ namespace Nestwell.Game
             backdrop.color = new Color4(0, 0, 0, 0.01f);
             var bubble = new View("bubble", root) { size = new Vector2(300, 170) };
             var bg = bubble.AddComponent<Image>();
-            bg.sprite = Resources.LoadSprite("ui/tooltip"); bg.type = ImageType.Sliced;
+            bg.sprite = Resources.LoadSprite("ui/panel_inner"); bg.type = ImageType.Sliced;
             bubble.AddComponent<ClickSink>();
-            var down = UiKit.Picture(bubble, "pointerDown", "ui/arrow_right", new Vector2(0, -95), new Vector2(40, 40));
-            down.view.localRotation = -90; down.raycastTarget = false; down.color = UiKit.Cream;
-            var up = UiKit.Picture(bubble, "pointerUp", "ui/arrow_right", new Vector2(0, 95), new Vector2(40, 40));
-            up.view.localRotation = 90; up.raycastTarget = false; up.color = UiKit.Cream;
+            var down = UiKit.Picture(bubble, "pointerDown", "ui/bubble_tail", new Vector2(0, -97));
+            down.raycastTarget = false;
+            var up = UiKit.Picture(bubble, "pointerUp", "ui/bubble_tail", new Vector2(0, 97));
+            up.view.localRotation = 180; up.raycastTarget = false;
             var title = UiKit.TextAt(bubble, "title", "", 30, UiKit.Brown, new Vector2(0, 45), new Vector2(270, 50));
             title.wrap = false;
             var buy = UiKit.TextButton(bubble, "buy", "ui/btn_green", "", new Vector2(0, -28), new Vector2(220, 78));
@@ -379,9 +382,7 @@ namespace Nestwell.Game
     /// <summary>Where home pop-ups go, and the screens of other parts of the game opened when they exist.</summary>
     public static class HomeLayers
     {
-        public const string MoreGoldPath = "Prefabs/MoreGold";
-        public const string SharePath = "Prefabs/Share";
-        public const string ComingSoonPath = "Prefabs/ComingSoon";
+        public const string MoreGoldPath = MoreGold.PrefabPath;
         public const string RateLayerPath = "Prefabs/RateLayer";
         public const string ShopPath = "Prefabs/ShopLayer";
 

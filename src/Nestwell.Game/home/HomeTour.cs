@@ -13,7 +13,7 @@ namespace Nestwell.Game
     public sealed class HomeTour : Behaviour
     {
         public const string Prefix = "HomeTour/";
-        public static readonly string[] Stages = { "bubble", "picker", "wipe", "gift", "restyle", "complete" };
+        public static readonly string[] Stages = { "bubble", "picker", "wipe", "gift", "restyle", "complete", "share", "next" };
         string _stage;
 
         public static void Register(EngineCore core)
@@ -48,7 +48,7 @@ namespace Nestwell.Game
             while (Mgr == null || Mgr.openBuys.Count == 0) yield return null;
             yield return new WaitForSeconds(0.8f);
             var order = StepForest.BuyOrder(Mgr.currentRoom.startSteps);
-            int before = _stage switch { "gift" => order.Count / 2 - 1, "restyle" => order.Count / 2, "complete" => order.Count - 1, _ => 0 };
+            int before = _stage switch { "gift" => order.Count / 2 - 1, "restyle" => order.Count / 2, "complete" or "share" or "next" => order.Count - 1, _ => 0 };
             if (before > 0)
             {
                 // Earlier purchases, as if made on other days: the room reopens with them.
@@ -82,7 +82,14 @@ namespace Nestwell.Game
             yield return new WaitForSeconds(1f);
             layer.GetComponent<RewardLayer>()?.OnTap();
             while (!Mgr.completing) yield return null;
-            yield return Freeze(1f + 0.3f * Mgr.steps.Count * 0.6f);
+            if (_stage == "complete") { yield return Freeze(1f + 0.3f * Mgr.steps.Count * 0.6f); yield break; }
+            ShareCapture share = null;
+            while ((share = view.GetComponentInChildren<ShareCapture>()) == null) yield return null;
+            if (_stage == "share") { yield return Freeze(0.8f); yield break; }
+            yield return new WaitForSeconds(1f);
+            share.OnCloseClick();
+            // The next room opens behind the loading cover.
+            yield return Freeze(2.5f);
         }
 
         /// <summary>Stops the game's clock after a while, so that the picture shows that moment.</summary>

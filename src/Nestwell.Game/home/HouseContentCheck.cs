@@ -18,7 +18,11 @@ namespace Nestwell.Game
         /// <summary>The eight languages every text key needs, by their names in the text table.</summary>
         public static readonly string[] Languages = { "英语", "法语", "德国", "西班牙", "日本语", "韩语", "中文简体", "中文繁体" };
 
-        public static List<string> CheckAll(ResourceStore store)
+        /// <summary>
+        /// Every rule for every house. With pending given, a listed house none of whose rooms has
+        /// landed yet is not checked but named there (its rooms are still being drawn).
+        /// </summary>
+        public static List<string> CheckAll(ResourceStore store, List<int> pending = null)
         {
             var problems = new List<string>();
             var text = store.LoadText(GameConfig.LevelConfigPath);
@@ -39,6 +43,13 @@ namespace Nestwell.Game
                 if (house.houseDatas.Count < house.roomLength) problems.Add(where + ": " + house.houseDatas.Count + " room cards for " + house.roomLength + " rooms");
                 bool placeholder = h == config.levels.Count - 1;
                 if (placeholder) continue;
+                if (pending != null && !store.HasText(RoomBundle.LayoutPath(h, 0)))
+                {
+                    pending.Add(h);
+                    problems.RemoveAll(p => p.StartsWith(where + ":", System.StringComparison.Ordinal));
+                    keys.Remove(house.name);
+                    continue;
+                }
                 if (house.roomLength < 1) problems.Add(where + ": no rooms");
                 for (int r = 0; r < house.roomLength && r < house.houseDatas.Count; r++)
                 {
@@ -80,7 +91,7 @@ namespace Nestwell.Game
             for (int h = 0; h < houses; h++) paths.Add(HouseTextsPath(h));
             foreach (var path in paths)
             {
-                if (!store.TextExists(path)) continue;
+                if (!store.HasText(path)) continue;
                 var t = store.LoadText(path);
                 try
                 {

@@ -43,6 +43,7 @@ namespace Nestwell.Game
         /// <summary>Restyle mode: the restyle buttons are up and the home controls are away.</summary>
         public bool restyleMode { get; private set; }
         bool _leaving;
+        BackKey _restyleBack;
 
         // Shown and hidden offsets of the controls (along y, the side bars along x).
         public const float HomeShown = 69, HomeShownAfterRestyle = 63, HomeHidden = -80;
@@ -67,7 +68,6 @@ namespace Nestwell.Game
 
         protected override void Start()
         {
-            loadPanel = Resources.Instantiate(Loading.PrefabPath, view.parent);
             mainPanel = this;
             StartCoroutine(LoadRoom());
             winScale = Utils.FitScale();
@@ -79,6 +79,9 @@ namespace Nestwell.Game
             btn_SetHome.onClick.AddListener(OnSetHome);
             btn_Exit.onClick.AddListener(OnExit);
             btn_Play.onClick.AddListener(OnPlay);
+            // Escape leaves restyle mode (pop-ups over the home answer it first).
+            _restyleBack = BackKey.Attach(view, OnExit);
+            _restyleBack.enabled = false;
             var bus = EventMgr.Instance;
             bus.AddEventListener(EventType.ON_NEXT_ROOM, OnNextRoom);
             bus.AddEventListener(EventType.HIDE_MAIN_BTN, OnHideMainBtn);
@@ -222,6 +225,8 @@ namespace Nestwell.Game
             if (restyleMode || stepMgr == null) return;
             AudioManger.getInstance().PlayButtonSound();
             restyleMode = true;
+            _restyleBack.enabled = true;
+            btn_Exit.view.SetActive(true);
             MoveY(btn_Exit.view, ExitShown, 0.5f);
             foreach (var v in new[] { btn_Home.view, btn_SetHome.view }) MoveY(v, HomeHidden, 0.5f);
             MoveY(btn_Play.view, PlayHidden, 0.5f);
@@ -240,7 +245,10 @@ namespace Nestwell.Game
             if (!restyleMode) return;
             AudioManger.getInstance().PlayButtonSound();
             restyleMode = false;
-            MoveY(btn_Exit.view, ExitHidden, 0.5f);
+            _restyleBack.enabled = false;
+            // Off screen the exit button also leaves the tree of things to tap.
+            btn_Exit.view.KillTweens();
+            btn_Exit.view.TweenLocalMoveY(ExitHidden, 0.5f).OnComplete(() => { if (!restyleMode) btn_Exit.view.SetActive(false); });
             foreach (var v in new[] { btn_Home.view, btn_SetHome.view }) MoveY(v, HomeShownAfterRestyle, 0.5f);
             MoveY(btn_Play.view, PlayShown, 0.5f);
             MoveY(mainBar.view, BarShown, 0.5f);
@@ -269,10 +277,10 @@ namespace Nestwell.Game
             }
             Global.curLevel = SaveManager.Instance.GetWalletData().gameLevel;
             // A level past the last level file is not played: the board would refuse it.
-            if (Global.curLevel > Global.MaxLevel || Resources.LoadText("maps/map" + Global.curLevel) == null)
+            if (ComingSoon.IsDue(Global.curLevel))
             {
                 AudioManger.getInstance().PlayButtonSound();
-                if (!HomeLayers.OpenIfBuilt(HomeLayers.ComingSoonPath, parent)) ComingSoonNote.Show(view, btn_Play.view);
+                ComingSoon.Open(parent);
                 return;
             }
             if (Global.curLevel <= DirectPlayLevels || !Resources.HasPrefab(StartLayerPath))
@@ -398,6 +406,7 @@ namespace Nestwell.Game
             home.view.SetActive(Resources.HasPrefab(HomePanelPath));
             var exit = RoundIconButton(root, "btn_Exit", "ui/btn_round_green", "ui/icon_check", new Vector2(0, ExitHidden));
             exit.view.anchor = new Vector2(0.5f, 0);
+            exit.view.SetActive(false);
 
             var left = new View("leftBar", root) { anchor = new Vector2(0, 0.5f), localPosition = new Vector3(LeftShown, 0, 0), size = new Vector2(120, 400) };
             var right = new View("rightBar", root) { anchor = new Vector2(1, 0.5f), localPosition = new Vector3(RightShown, 0, 0), size = new Vector2(120, 400) };
@@ -415,8 +424,11 @@ namespace Nestwell.Game
             shield.AddComponent<ClickSink>();
             shield.SetActive(false);
 
+            // The home opens behind an opaque cover, which goes once the room is built.
+            var cover = Resources.Instantiate(Loading.PrefabPath, scene.root);
             root.SetActive(false);
             var panel = root.AddComponent<MainPanel>();
+            panel.loadPanel = cover;
             panel.sceneGrid = sceneGrid;
             panel.progressBar = progress.GetComponent<ProgressBar>();
             panel.btn_Play = play; panel.text_Level = play.view.Find("label").GetComponent<Text>();
@@ -435,23 +447,6 @@ namespace Nestwell.Game
             var icon = UiKit.Picture(b.view, "icon", iconKey, new Vector2(0, 2), new Vector2(56, 56));
             icon.raycastTarget = false;
             return b;
-        }
-    }
-
-    /// <summary>A short note over the play button when the next level has not been made yet.</summary>
-    static class ComingSoonNote
-    {
-        public static void Show(View panel, View over)
-        {
-            var old = panel.Find("comingSoonNote");
-            old?.Destroy();
-            var note = new View("comingSoonNote", panel) { anchor = over.anchor, localPosition = over.localPosition + new Vector3(0, 110, 0), size = new Vector2(460, 70) };
-            var bg = note.AddComponent<Image>();
-            bg.sprite = Resources.LoadSprite("ui/tooltip"); bg.type = ImageType.Sliced; bg.raycastTarget = false;
-            var t = UiKit.Label(note, "text", "More levels are coming soon!", 28, UiKit.Brown);
-            LoadText.Attach(t.view, "coming_soon");
-            Utils.popScale(note, 0, 1);
-            Utils.hideScale(note, 2.2f).AppendCallback(note.Destroy);
         }
     }
 
@@ -520,7 +515,7 @@ namespace Nestwell.Game
             var top = new View("mainBar", root) { anchor = new Vector2(0.5f, 1), localPosition = new Vector3(0, MainPanel.BarShown, 0), size = new Vector2(1280, 80) };
             var life = LifeMgr.BuildDisplay(top, new Vector2(-470, 0));
             var gold = UiKit.Badge(top, "gold", "ui/icon_coin", "0", new Vector2(-200, 0), withPlus: Resources.HasPrefab(HomeLayers.MoreGoldPath));
-            var diamond = UiKit.Badge(top, "diamond", "ui/icon_diamond", "0", new Vector2(60, 0), withPlus: Resources.HasPrefab(HomeLayers.ShopPath));
+            var diamond = UiKit.Badge(top, "diamond", "ui/icon_diamond", "0", new Vector2(100, 0), withPlus: Resources.HasPrefab(HomeLayers.ShopPath));
             var milk = new View("milk", top) { localPosition = new Vector3(320, 0, 0) };
             milk.SetActive(false);
             var bar = top.AddComponent<MainBar>();

@@ -62,6 +62,7 @@ namespace Nestwell.Game
             _okIcon = btn_OK.view.Find("icon").GetComponent<Image>();
             btn_OK.onClick.AddListener(OnConfirm);
             EventMgr.Instance.AddEventListener(EventType.ON_SELECT_TOGGLE_CLICK, OnToggleClick);
+            BackKey.Attach(view, OnBack);
         }
 
         static bool IsSurface(string name) =>
@@ -129,6 +130,18 @@ namespace Nestwell.Game
         }
 
         bool IsLockedVideo(int k) => videoIndex == k + 1 && !watchVideo;
+
+        void OnBack()
+        {
+            if (_done) return;
+            if (!isFromBuyPanel) { OnPointerClick(null); return; }
+            // Right after a purchase a style must be chosen: Escape takes the shown one, or the
+            // first free one when the shown one waits behind the video.
+            if (IsLockedVideo(shownIndex))
+                for (int k = 0; k < selects.Count; k++)
+                    if (!IsLockedVideo(k)) { OnToggleClick(k); break; }
+            if (!IsLockedVideo(shownIndex)) OnConfirm();
+        }
 
         void RefreshOk(int k)
         {
@@ -424,7 +437,9 @@ namespace Nestwell.Game
         protected override void Awake()
         {
             // The dialog kit fits and pops the panel "bg" in.
-            view.Find("bg/close").GetComponent<Button>().onClick.AddListener(OnClose);
+            var close = view.Find("bg/close").GetComponent<Button>();
+            close.onClick.AddListener(OnClose);
+            BackKey.Attach(view, close);
             var pay = view.Find("bg/pay");
             pay.GetComponent<Button>().onClick.AddListener(OnPay);
             view.Find("bg/watch").GetComponent<Button>().onClick.AddListener(OnWatch);
@@ -437,6 +452,8 @@ namespace Nestwell.Game
             AudioManger.getInstance().PlayButtonSound();
             view.Destroy();
         }
+
+
 
         public void OnPay()
         {

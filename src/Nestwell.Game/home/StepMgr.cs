@@ -275,25 +275,15 @@ namespace Nestwell.Game
             var picture = Utils.CaptureScreenshot();
             yield return null;
             var parent = HomeLayers.Over(view);
-            if (!Resources.HasPrefab(HomeLayers.SharePath))
+            if (!Resources.HasPrefab(ShareCapture.PrefabPath))
             {
                 // Without the share view the room change follows at once.
-                Log.Info("share view not built yet; on to the next room");
+                Log.Info("share view not built; on to the next room");
                 EventMgr.Instance.TriggerEvent(EventType.ON_NEXT_ROOM, null);
                 yield break;
             }
-            var share = Resources.Instantiate(HomeLayers.SharePath, parent);
-            if (picture != null && share != null) ShowPicture(share, picture);
-        }
-
-        /// <summary>Hands the room picture to the share view (its LoadSprite).</summary>
-        static void ShowPicture(View share, RgbImage picture)
-        {
-            foreach (var b in share.behaviours)
-            {
-                var m = b.GetType().GetMethod("LoadSprite", new[] { typeof(RgbImage) });
-                if (m != null) { m.Invoke(b, new object[] { picture }); return; }
-            }
+            // The share view raises ON_NEXT_ROOM once, whichever way it closes.
+            ShareCapture.Open(parent, picture);
         }
     }
 

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Tweens;
@@ -45,6 +46,7 @@ namespace Nestwell.Game
 
             Btn_Play.onClick.AddListener(OnPlayClick);
             Btn_Close.onClick.AddListener(OnCloseClick);
+            BackKey.Attach(view, Btn_Close);
             Btn_Free.onClick.AddListener(OnVideoClick);
             Btn_Learn.onClick.AddListener(OnLearnClick);
             Btn_Gift.onClick.AddListener(OnStepGiftClick);
@@ -57,7 +59,7 @@ namespace Nestwell.Game
         {
             var bar = view.Find("DiamondBar");
             bar.TweenAnchorMove(new Vector2(bar.localPosition.X, -50), 0.2f);
-            text_Diamond.text = SaveManager.Instance.GetWalletData().diamond.ToString();
+            text_Diamond.text = SaveManager.Instance.GetWalletData().diamond.ToString(CultureInfo.InvariantCulture);
 
             bool giftTaken = GameControl.gameControl != null && GameControl.gameControl.ispay15step;
             if (!giftTaken)
@@ -102,7 +104,7 @@ namespace Nestwell.Game
             int i = Math.Clamp(fuhuoNum, 0, iconSps.Length - 1);
             Image_Icon.sprite = Resources.LoadSprite(iconSps[i]);
             Image_Icon.SetNativeSize();
-            priceText.text = Price.ToString();
+            priceText.text = Price.ToString(CultureInfo.InvariantCulture);
             Btn_Play.view.Find("icon").GetComponent<Image>().sprite = Resources.LoadSprite(priceSps[i]);
             if (videoNum > 0)
             {
@@ -177,7 +179,7 @@ namespace Nestwell.Game
             if (info is not IDictionary<int, float> rewards || rewards.Count == 0) return;
             AudioManger.getInstance().PlaySound("ui_item_fly", 0);
             if (rewards.ContainsKey((int)RewardType.Diamond))
-                text_Diamond.text = SaveManager.Instance.GetWalletData().diamond.ToString();
+                text_Diamond.text = SaveManager.Instance.GetWalletData().diamond.ToString(CultureInfo.InvariantCulture);
         }
 
         public void OnCloseClick()
@@ -230,7 +232,7 @@ namespace Nestwell.Game
             tip.font = FontStyle.Body;
             LoadText.Attach(tip.view, "fuhuo_tip");
 
-            var play = UiKit.TextButton(bg, "play", "ui/btn_green", prices[0].ToString(), new Vector2(-140, -185), new Vector2(250, 96));
+            var play = UiKit.TextButton(bg, "play", "ui/btn_green", prices[0].ToString(CultureInfo.InvariantCulture), new Vector2(-140, -185), new Vector2(250, 96));
             LifeLayer.IconOnButton(play.view, "ui/icon_diamond");
             var video = UiKit.TextButton(bg, "video", "ui/btn_blue", "Free", new Vector2(140, -185), new Vector2(250, 96));
             LoadText.Attach(video.view.Find("label"), "free");
@@ -250,9 +252,11 @@ namespace Nestwell.Game
             Card(bg, "fuhuogift", "screens/gift_moves", "fuhuo_gift", "15 moves + 6 boosters", "take", "ui/btn_orange", "Claim", "claim");
             Card(bg, "goldpass", "screens/gold_pass", "fuhuo_pass", "Gold Pass: play on for free", "learn", "ui/btn_blue", "More", "learn_more");
 
+            // Top right: the top left holds the board's level ribbon, which the counter would cover.
             var bar = WinLayer.TopBar(d.root, "DiamondBar", "ui/icon_diamond", 56);
             bar.SetActive(true);
-            bar.localPosition = new Vector3(56, 50, 0);
+            bar.anchor = new Vector2(1, 1);
+            bar.localPosition = new Vector3(-56 - bar.size.X, 50, 0);
 
             d.root.AddComponent<FuhuoLayer>();
             return d.root;
@@ -265,7 +269,8 @@ namespace Nestwell.Game
             var img = card.AddComponent<Image>();
             img.sprite = Resources.LoadSprite("ui/panel"); img.type = ImageType.Sliced;
             UiKit.Picture(card, "pic", picture, new Vector2(0, 70)).raycastTarget = false;
-            var cap = UiKit.TextAt(card, "caption", caption, 26, UiKit.Brown, new Vector2(0, -70), new Vector2(220, 80));
+            // Clear of the card's rim on both sides, in every language.
+            var cap = UiKit.TextAt(card, "caption", caption, 26, UiKit.Brown, new Vector2(0, -70), new Vector2(196, 80));
             LoadText.Attach(cap.view, captionKey);
             var b = UiKit.TextButton(card, buttonName, buttonSprite, buttonText, new Vector2(0, -150), new Vector2(200, 80));
             LoadText.Attach(b.view.Find("label"), buttonKey);

@@ -14,6 +14,8 @@ namespace Nestwell.Tests.Home
         [InlineData("gift")]
         [InlineData("restyle")]
         [InlineData("complete")]
+        [InlineData("share")]
+        [InlineData("next")]
         public void Each_tour_reaches_its_moment_and_stops_the_clock(string stage)
         {
             h.core.Scenes.LoadScene(HomeTour.Prefix + stage);
@@ -32,7 +34,7 @@ namespace Nestwell.Tests.Home
             h.core.Scenes.LoadScene(HomeTour.Prefix + "gift");
             h.Advance(5f);
             Assert.Equal(gold, W.gold);
-            Assert.Contains(h.LogLines, l => l.text.StartsWith("HomeTour needs a new player's save"));
+            Assert.Contains(h.LogLines, l => l.text.StartsWith("HomeTour needs a new player's save", System.StringComparison.Ordinal));
         }
     }
 }

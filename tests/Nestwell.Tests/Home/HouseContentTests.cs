@@ -18,8 +18,13 @@ namespace Nestwell.Tests.Home
             var store = new ResourceStore(Paths.FindAssets());
             // Until the first house lands there is nothing to check; once the list exists every rule holds.
             if (store.LoadText(GameConfig.LevelConfigPath) == null) return;
-            var problems = HouseContentCheck.CheckAll(store);
+            // Houses listed whose rooms are still being drawn are left for when they land.
+            var pending = new List<int>();
+            var problems = HouseContentCheck.CheckAll(store, pending);
             Assert.True(problems.Count == 0, string.Join("\n", problems));
+            var config = GameConfig.ReadLevelConfig(store);
+            Assert.True(pending.Count < config.levels.Count - 1, "no playable house has landed");
+            Assert.DoesNotContain(0, pending);
         }
 
         [Fact]
@@ -100,7 +105,7 @@ namespace Nestwell.Tests.Home
                 File.Move(Path.Combine(dir, "houses", "texts.json"), Path.Combine(dir, "houses", "level0", "texts.json"));
                 Assert.Empty(HouseContentCheck.CheckAll(new ResourceStore(dir)));
                 File.Delete(Path.Combine(dir, "houses", "level0", "texts.json"));
-                Assert.Contains(HouseContentCheck.CheckAll(new ResourceStore(dir)), p => p.StartsWith("no text table"));
+                Assert.Contains(HouseContentCheck.CheckAll(new ResourceStore(dir)), p => p.StartsWith("no text table", StringComparison.Ordinal));
             }
             finally { Directory.Delete(dir, true); }
         }

@@ -25,9 +25,20 @@ namespace Nestwell.Tests.Home
             Home.OnPlay();
             h.Advance(1.5f);
             Assert.Equal(starts ? GameBoot.LevelScene : MainPanel.SceneName, h.core.Scenes.active.name);
-            if (!starts) Assert.NotNull(Home.view.Find("comingSoonNote"));
+            if (!starts) Assert.NotNull(Home.view.parent.GetComponentInChildren<ComingSoon>());
             bool tracked = System.IO.File.Exists(AnalyticsLog.FilePath) && System.IO.File.ReadAllText(AnalyticsLog.FilePath).Contains("af_content_id");
             Assert.Equal(level <= 6, tracked);
+        }
+
+        [Theory]
+        [InlineData(5, "LifeFull")]
+        [InlineData(2, "LifeLayer")]
+        public void The_lives_counter_opens_the_lives_view_that_fits(int lives, string view)
+        {
+            W.energy = lives;
+            OpenHome();
+            Home.mainBar.btn_Energy.Click();
+            Assert.NotNull(Home.view.Find(view));
         }
 
         [Fact]
@@ -61,10 +72,10 @@ namespace Nestwell.Tests.Home
             // The gold icon leaves at 0.1 × 2 + 0.4 s and lands 0.7 s later.
             h.Advance(1.3f - 0.15f - 0.05f);
             Assert.Equal(goldEvents, Count(EventType.ON_GOLD_CHANGED));
-            Assert.Equal(((int)(W.gold - 300)).ToString(), Home.mainBar.text_Gold.text);
+            Assert.Equal((W.gold - 300).ToString(System.Globalization.CultureInfo.InvariantCulture), Home.mainBar.text_Gold.text);
             h.Advance(0.1f);
             Assert.Equal(goldEvents + 1, Count(EventType.ON_GOLD_CHANGED));
-            Assert.Equal(W.gold.ToString(), Home.mainBar.text_Gold.text);
+            Assert.Equal(W.gold.ToString(System.Globalization.CultureInfo.InvariantCulture), Home.mainBar.text_Gold.text);
             // The shield drops at 0.1 × 2 + 1.2 s; the icons are gone after their fade.
             h.Advance(0.2f);
             Assert.False(Home.shieldPanel.activeSelf);

@@ -31,6 +31,11 @@ namespace Nestwell.Tests.Home
             h.Advance(1f + 0.3f * Mgr.steps.Count + 1f + 0.2f);
             Assert.Contains("ui_room_complete", h.SoundNames());
             Assert.Contains("ui_screen", h.SoundNames());
+            var share = Home.view.GetComponentInChildren<ShareCapture>();
+            Assert.NotNull(share);
+            Assert.Equal(0, Count(EventType.ON_NEXT_ROOM));
+            share.OnCloseClick();
+            h.Step();
         }
 
         [Fact]
@@ -39,7 +44,6 @@ namespace Nestwell.Tests.Home
             InRoomOne();
             OpenHome();
             FinishRoomAndCloseShare("h0r1_bed");
-            // Without the share view the room change follows by itself.
             Assert.Equal(1, Count(EventType.ON_NEXT_ROOM));
             var saved = Saved();
             Assert.Equal((1, 0), (saved.gameProgress.currentLevel, saved.gameProgress.currentRoom));
@@ -181,7 +185,10 @@ namespace Nestwell.Tests.Home
                 }
                 g.H.core.Scenes.active.root.AddComponent<EveryFrame>().action = Snap;
                 g.Buy("h0r1_bed");
-                g.H.Advance(6f);
+                g.H.Advance(4f);
+                Snap();
+                MainPanel.mainPanel.view.GetComponentInChildren<ShareCapture>().OnCloseClick();
+                g.H.Advance(2f);
                 Snap();
             }
             Assert.True(snapshots.Count >= 2, "writes seen: " + snapshots.Count);

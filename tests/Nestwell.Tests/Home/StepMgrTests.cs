@@ -41,6 +41,37 @@ namespace Nestwell.Tests.Home
             Assert.NotNull(Picker);
         }
 
+        [Theory]
+        [InlineData(0f, 60f, false)]
+        // Near the top the bubble goes below its button, with the other pointer.
+        [InlineData(0f, 240f, true)]
+        // Near a side it slides in.
+        [InlineData(600f, 0f, false)]
+        public void The_price_bubble_stays_on_screen(float x, float y, bool below)
+        {
+            OpenHome();
+            var button = Mgr.openBuys[0];
+            button.view.localPosition = new System.Numerics.Vector3(x, y, 0);
+            button.btn_OpenBuy.Click();
+            h.Advance(0.5f);
+            var panel = button.buyPanel;
+            var bubble = panel.view.Find("bubble");
+            Assert.Equal(!below, panel.jiangtouObj1.activeSelf);
+            Assert.Equal(below, panel.jiangtouObj2.activeSelf);
+            Assert.Equal(below, bubble.position.Y < button.view.position.Y);
+            var r = bubble.rect; var p = bubble.position;
+            Assert.InRange(p.X + r.width / 2, -640, 640);
+            Assert.InRange(p.X - r.width / 2, -640, 640);
+            Assert.InRange(p.Y + r.height / 2, -360, 360);
+            // The backdrop closes it (scale to 0 over 0.15 s) and the same bubble comes back on the next tap.
+            panel.OnPointerClick(null);
+            h.Advance(0.2f);
+            Assert.False(panel.view.activeSelf);
+            button.btn_OpenBuy.Click();
+            Assert.Same(panel, button.buyPanel);
+            Assert.True(panel.view.activeSelf);
+        }
+
         [Fact]
         public void Gold_short_of_the_price_takes_nothing()
         {

@@ -88,22 +88,31 @@ namespace Nestwell.Game
         /// <summary>Scales the board to the screen: wider than 16:9 shrinks it so it keeps the full height.</summary>
         public void FitToScreen()
         {
-            m_winScale = 0.95f;
-            float aspect = (float)Screen.width / Screen.height;
-            if (aspect > WideAspect)
-            {
-                float s = Screen.height * 1280f * 0.95f / (Screen.width * 720f);
-                var scale = new Vector3(s, s, 1);
-                foreach (var v in new[] { view, m_cellLayer, mapGround?.view, objLayer, m_actionRoot, m_grassLayer?.view, m_targetBg, m_toolBg, m_boardLayer })
-                    if (v != null) v.localScale = scale;
-                m_winScale = s;
-            }
+            ScaleForScreen();
             FadeIn(view);
             FadeIn(mapGround?.view);
             FadeIn(objLayer);
             FadeIn(m_grassLayer?.view);
-            if (m_toolBg != null) Tween.Sequence(m_toolBg).AppendInterval(0.3f).Append(m_toolBg.TweenAnchorMove(new Vector2(0, m_toolBg.localPosition.Y), 0.5f));
-            if (m_targetBg != null) Tween.Sequence(m_targetBg).AppendInterval(0.3f).Append(m_targetBg.TweenAnchorMove(new Vector2(5, m_targetBg.localPosition.Y), 0.5f));
+            // Only x slides: the screen's layout owns y (and may change it when the window does).
+            if (m_toolBg != null) Tween.Sequence(m_toolBg).AppendInterval(0.3f).Append(m_toolBg.TweenLocalMoveX(0, 0.5f));
+            if (m_targetBg != null) Tween.Sequence(m_targetBg).AppendInterval(0.3f).Append(m_targetBg.TweenLocalMoveX(5, 0.5f));
+        }
+
+        /// <summary>The wide-screen scale of the board layers and the side panels (and of
+        /// m_winScale); again whenever the window changes shape.</summary>
+        public void ScaleForScreen()
+        {
+            m_winScale = 0.95f;
+            float aspect = (float)Screen.width / Screen.height;
+            float s = 1f;
+            if (aspect > WideAspect)
+            {
+                s = Screen.height * 1280f * 0.95f / (Screen.width * 720f);
+                m_winScale = s;
+            }
+            var scale = new Vector3(s, s, 1);
+            foreach (var v in new[] { view, m_cellLayer, mapGround?.view, objLayer, m_actionRoot, m_grassLayer?.view, m_targetBg, m_toolBg, m_boardLayer })
+                if (v != null) v.localScale = scale;
             m_touchScale = 720f / Screen.height;
         }
 
@@ -244,7 +253,7 @@ namespace Nestwell.Game
         {
             foreach (var e in map.objObstacles)
             {
-                if (e.kind == 4)
+                if (e.kind == Obstacle.FileKindGiftBox)
                 {
                     // A gift box is a tile, not an obstacle.
                     CreateBox(e.x, e.y).InitGiftBox(e.x, e.y, e.level);
@@ -255,13 +264,13 @@ namespace Nestwell.Game
                 o.m_row = e.x; o.m_col = e.y;
                 InitObstacle(o, e);
                 Obstacle_Arr[e.x][e.y] = o;
-                if (kind == 1)
+                if (kind == Obstacle.KindBig)
                 {
                     Obstacle_Arr[e.x + 1][e.y] = o;
                     Obstacle_Arr[e.x][e.y - 1] = o;
                     Obstacle_Arr[e.x + 1][e.y - 1] = o;
                 }
-                else if (kind == 3)
+                else if (kind == Obstacle.KindToyBox)
                 {
                     m_curNutNums++;
                     m_existNutNums++;
@@ -296,19 +305,19 @@ namespace Nestwell.Game
                 var box = CreateBox(e.x, e.y);
                 switch (e.kind)
                 {
-                    case 0: box.InitType(e.x, e.y, e.type, e.level); break;
-                    case 1: box.InitQiu(e.x, e.y); break;
-                    case 2: box.InitJelly(e.x, e.y, e.level); break;
-                    case 3: box.InitSoup(e.x, e.y); break;
-                    case 4: box.InitGrassBag(e.x, e.y, e.level); break;
-                    case 5: box.InitTimeBomb(e.x, e.y, e.type); break;
-                    case 6:
+                    case BaseBox.KindPlain: box.InitType(e.x, e.y, e.type, e.level); break;
+                    case BaseBox.KindBall: box.InitQiu(e.x, e.y); break;
+                    case BaseBox.KindJelly: box.InitJelly(e.x, e.y, e.level); break;
+                    case BaseBox.KindSoup: box.InitSoup(e.x, e.y); break;
+                    case BaseBox.KindGrassBag: box.InitGrassBag(e.x, e.y, e.level); break;
+                    case BaseBox.KindTimeBomb: box.InitTimeBomb(e.x, e.y, e.type); break;
+                    case BaseBox.KindDuck:
                         box.InitDuck(e.x, e.y, e.type);
                         m_curNutNums++;
                         m_existNutNums++;
                         break;
-                    case 7: box.InitStone(e.x, e.y, e.type, e.level); break;
-                    case 8: box.InitGuojiang(e.x, e.y, e.level); break;
+                    case BaseBox.KindStone: box.InitStone(e.x, e.y, e.type, e.level); break;
+                    case BaseBox.KindJamPot: box.InitGuojiang(e.x, e.y, e.level); break;
                     default: box.InitRandom(e.x, e.y); break;
                 }
             }

@@ -42,7 +42,7 @@ namespace Nestwell.Game
 
         public static string StoryPath(int index) => PathPrefix + index.ToString(CultureInfo.InvariantCulture);
 
-        public static bool StoryExists(int index) => EngineCore.Require().Resources.TextExists(StoryPath(index));
+        public static bool StoryExists(int index) => Resources.HasText(StoryPath(index));
 
         /// <summary>Story number index, or null (one error line) when missing or unreadable.</summary>
         public static DialogConfig LoadStory(int index)

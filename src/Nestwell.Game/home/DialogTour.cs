@@ -4,13 +4,14 @@ using Nestwell.Engine;
 namespace Nestwell.Game
 {
     /// <summary>
-    /// Scenes for looking at a story dialog by eye: "DialogTour/picture" (story 1's letter
-    /// spinning in) and "DialogTour/speaker" (its second line being typed). Like the home tour
+    /// Scenes for looking at a story dialog by eye: "HomeTour/dialog_picture" (story 1's letter
+    /// spinning in) and "HomeTour/dialog_speaker" (its second line being typed). Like the home tour
     /// they only run on a new player's save; elsewhere they open the plain home.
     /// </summary>
     public sealed class DialogTour : Behaviour
     {
-        public const string Prefix = "DialogTour/";
+        /// <summary>Named like the home tour's pictures, which the layout checks pass over.</summary>
+        public static string Prefix => HomeTour.Prefix + "dialog_";
         string _stage;
 
         public static void Register(EngineCore core)

@@ -127,6 +127,21 @@ namespace Nestwell.Game
             return problems;
         }
 
+        /// <summary>
+        /// A step's dialog keeps the dialog rules and has its texts; and it sits on a step with a
+        /// follow-up, since a step without one may be the room's last, where no dialog plays.
+        /// </summary>
+        public static void CheckStepDialog(Step step, string where, ResourceStore store, List<string> problems)
+        {
+            if (step.guideConfig == null || step.guideConfig.Value.ValueKind == JsonValueKind.Null) return;
+            string at = where + ": dialog of " + step.stepName;
+            if (step.nextArr == null || step.nextArr.Count == 0) problems.Add(at + " is on a step without a follow-up, which may be the room's last");
+            var config = DialogConfig.FromElement(step.guideConfig.Value, step.stepName);
+            if (config == null) { problems.Add(at + " is unreadable or empty"); return; }
+            problems.AddRange(config.Problems(at, store.SpriteExists));
+            problems.AddRange(MissingTexts(config, at, store));
+        }
+
         static Dictionary<string, string> Table(ResourceStore store, string lang)
         {
             var text = store.LoadText("data/" + lang);

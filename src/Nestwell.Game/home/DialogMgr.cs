@@ -117,6 +117,12 @@ namespace Nestwell.Game
                 Tween.Kill(_bgLayer);
                 _bgLayer.color = Color4.White;
                 _bgLayer.sprite = Resources.LoadSprite(s.bgImage);
+                // A new backdrop is a new scene: the narrator's picture from before makes way for it.
+                if (showImage.view.activeSelf)
+                {
+                    Tween.Kill(showImage);
+                    showImage.TweenFade(0, BarTime).OnComplete(() => showImage.view.SetActive(false));
+                }
             }
             _narratorText.view.SetActive(false);
             other.Hide();

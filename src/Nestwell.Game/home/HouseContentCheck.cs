@@ -118,6 +118,7 @@ namespace Nestwell.Game
                 steps[s.stepName] = s;
                 if (s.cost < 0) problems.Add(where + ": step " + s.stepName + " has a negative cost");
                 if (!string.IsNullOrEmpty(s.icon) && !store.SpriteExists(s.icon)) problems.Add(where + ": icon " + s.icon + " missing");
+                DialogTexts.CheckStepDialog(s, where, store, problems);
             }
             foreach (var kv in inForest)
                 if (kv.Value > 1) problems.Add(where + ": step " + kv.Key + " appears " + kv.Value + " times in the forest");

@@ -262,6 +262,25 @@ namespace Nestwell.Tests.Home
         }
 
         [Theory]
+        [InlineData(true, "d1_6", null)]
+        [InlineData(false, "d1_6", "may be the room's last")]
+        [InlineData(true, "no_such_text", "text no_such_text has no 英语")]
+        public void The_content_check_refuses_a_dialog_on_a_step_that_may_end_the_room_and_lines_without_texts(bool followUp, string key, string problem)
+        {
+            using var h = GameHarness.Boot();
+            var step = new Step
+            {
+                stepName = "s",
+                guideConfig = JsonDocument.Parse("{\"stepList\":[{\"position\":\"left\",\"roleId\":\"Grace\",\"mood\":1,\"contents\":\"" + key + "\"}]}").RootElement,
+            };
+            if (followUp) step.nextArr.Add(new Step { stepName = "t" });
+            var problems = new List<string>();
+            DialogTexts.CheckStepDialog(step, "room", h.core.Resources, problems);
+            if (problem == null) Assert.Empty(problems);
+            else Assert.Contains(problems, p => p.Contains(problem));
+        }
+
+        [Theory]
         [InlineData("{\"stepList\":[{\"position\":\"middle\",\"mood\":1,\"contents\":\"x\"}]}", "without bgImage")]
         [InlineData("{\"stepList\":[{\"position\":\"middle\",\"mood\":2,\"contents\":\"x\",\"bgImage\":\"dialog/role1_1\"}]}", "narrator mood 2")]
         [InlineData("{\"stepList\":[{\"position\":\"left\",\"roleId\":\"Grace\",\"mood\":1,\"contents\":\"x\"},{\"position\":\"middle\",\"mood\":0}]}", "transition is the last line")]

@@ -4,9 +4,11 @@ using Nestwell.Engine;
 namespace Nestwell.Game
 {
     /// <summary>
-    /// Scenes for looking at a story dialog by eye: "HomeTour/dialog_picture" (story 1's letter
-    /// spinning in) and "HomeTour/dialog_speaker" (its second line being typed). Like the home tour
-    /// they only run on a new player's save; elsewhere they open the plain home.
+    /// Scenes for looking at a story dialog and the house browser by eye: "HomeTour/dialog_picture"
+    /// (story 1's letter spinning in), "HomeTour/dialog_speaker" (its second line being typed),
+    /// "HomeTour/dialog_browser" (the room carousel of a cottage with its first room done) and
+    /// "HomeTour/dialog_locked" (a house not reached yet). Like the home tour they only run on a
+    /// new player's save; elsewhere they open the plain home.
     /// </summary>
     public sealed class DialogTour : Behaviour
     {
@@ -16,7 +18,7 @@ namespace Nestwell.Game
 
         public static void Register(EngineCore core)
         {
-            foreach (var stage in new[] { "picture", "speaker" })
+            foreach (var stage in new[] { "picture", "speaker", "browser", "locked" })
             {
                 var s = stage;
                 core.Scenes.Register(Prefix + s, scene =>
@@ -29,7 +31,45 @@ namespace Nestwell.Game
             }
         }
 
-        protected override void Start() => StartCoroutine(Run());
+        protected override void Start()
+        {
+            if (_stage == "browser" || _stage == "locked")
+            {
+                // The story has been told and the living room finished: the kitchen is the frontier.
+                var save = SaveManager.Instance.SaveData;
+                save.singleData.storySection = 1;
+                save.singleData.isNewUser = true;
+                var room = HomeProgress.EnsureRoomRecord(save, 0, 0, HomeProgress.StepNamesFromContent(0, 0));
+                foreach (var st in room.steps.Values) st.isUnlock = true;
+                var kitchen = HomeProgress.EnsureRoomRecord(save, 0, 1, HomeProgress.StepNamesFromContent(0, 1));
+                int n = 0;
+                foreach (var st in kitchen.steps.Values) if (n++ < 3) st.isUnlock = true;
+                save.gameProgress.currentRoom = 1; save.gameProgress.selectRoom = 1;
+                StartCoroutine(Browse());
+                return;
+            }
+            StartCoroutine(Run());
+        }
+
+        System.Collections.IEnumerator Browse()
+        {
+            var home = MainPanel.mainPanel;
+            while (home == null || StepMgr.current == null) { yield return null; home = MainPanel.mainPanel; }
+            yield return new WaitForSeconds(1f);
+            home.btn_Home.Click();
+            yield return new WaitForSeconds(0.5f);
+            var browser = home.view.GetComponentInChildren<HomePanel>();
+            if (browser == null) yield break;
+            if (_stage == "locked") browser.ChooseHouse(browser.lvItems.Count - 1);
+            else
+            {
+                // Half-way between the first two cards, as a finger leaves it.
+                browser.houseScroll.horizontalNormalizedPosition = 0.62f / (browser.houseCount - 1);
+            }
+            yield return new WaitForSeconds(0.3f);
+            Time.timeScale = 0;
+            Log.Info("DialogTour: " + _stage + " frozen for the picture");
+        }
 
         System.Collections.IEnumerator Run()
         {

@@ -145,6 +145,8 @@ namespace Nestwell.Game
             if (sound) AudioManger.getInstance().PlayButtonSound();
             foreach (var item in lvItems) item.OnSelect(false);
             lvItems[h].OnSelect(true);
+            // The chosen house's card in view, however long the list.
+            if (lvItems.Count > 1) levelScroll.verticalNormalizedPosition = 1 - h / (float)(lvItems.Count - 1);
             selectLevel = h;
             var p = SaveManager.Instance.GetGameProgress();
             var house = config.levels[h];

@@ -550,6 +550,7 @@ namespace Nestwell.Game
             {
                 Invoke(() => { showWinStreak(); Global.playNext = false; }, 0.6f);
             }
+            MiniGardenEntry.Evaluate(view.parent);
         }
 
         /// <summary>The win streak's first showing, once its screen exists; true when something was shown.</summary>

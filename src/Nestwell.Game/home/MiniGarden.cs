@@ -321,3 +321,67 @@ namespace Nestwell.Game
         }
     }
 }
+
+namespace Nestwell.Game
+{
+    /// <summary>
+    /// The garden's entry on the home's top bar while the event runs: the milk held and the days
+    /// left; a tap opens the garden. The first time the event shows, the garden opens by itself.
+    /// </summary>
+    public sealed class MiniGardenEntry : Behaviour
+    {
+        public Text text_milknum, text_miniday;
+
+        /// <summary>Shows or hides the entry in the top bar's milk slot for today; returns the days left, or -1 when it is not running.</summary>
+        public static int Evaluate(View home)
+        {
+            var slot = home?.Find("mainBar/milk");
+            if (slot == null) return -1;
+            int days = MiniGarden.DaysLeft(Global.curLevel, EngineCore.Require().Wall.Now.DayOfYear);
+            var entry = slot.GetComponent<MiniGardenEntry>() ?? Build(slot);
+            slot.SetActive(days >= 0);
+            home.Find("btn_Play/miniice")?.SetActive(days >= 0);
+            if (days < 0) return -1;
+            entry.text_miniday.text = MiniGarden.DaysText(days);
+            var w = SaveManager.Instance.GetWalletData();
+            if (w.milkreawd == null || w.milkreawd.Length != MiniGarden.Tiers) w.milkreawd = new bool[MiniGarden.Tiers];
+            var single = SaveManager.Instance.GetSingleData();
+            if (single.openMiniGardenTime == 0)
+            {
+                single.openMiniGardenTime = 1;
+                w.minigardenMilk = 0;
+                UIManager.Instance.AddUIList(Resources.Instantiate(MiniGarden.PrefabPath, home.parent));
+            }
+            SaveManager.Instance.SaveGameData();
+            entry.Refresh(null);
+            return days;
+        }
+
+        protected override void Awake() => EventMgr.Instance.AddEventListener(EventType.REWARD_MINIGARDEN, Refresh);
+
+        protected override void OnDestroy() => EventMgr.Instance.RemoveEventListener(EventType.REWARD_MINIGARDEN, Refresh);
+
+        void Refresh(object info)
+        {
+            if (text_milknum != null) text_milknum.text = SaveManager.Instance.GetWalletData().minigardenMilk.ToString(CultureInfo.InvariantCulture);
+        }
+
+        static MiniGardenEntry Build(View slot)
+        {
+            slot.size = new Vector2(200, 60);
+            var num = UiKit.Badge(slot, "btn_MiniBar", "garden/milk", "0", Vector2.Zero, width: 170);
+            var button = num.view.parent.AddComponent<Button>();
+            button.onClick.AddListener(() =>
+            {
+                AudioManger.getInstance().PlayButtonSound();
+                Resources.Instantiate(MiniGarden.PrefabPath, slot.parent.parent);
+            });
+            var days = UiKit.TextAt(slot, "text_miniday", "", 20, Color4.White, new Vector2(10, -42), new Vector2(160, 26));
+            days.outlineWidth = 2; days.outlineColor = new Color4(0.18f, 0.08f, 0.2f, 1);
+            var entry = slot.AddComponent<MiniGardenEntry>();
+            entry.text_milknum = num;
+            entry.text_miniday = days;
+            return entry;
+        }
+    }
+}

@@ -146,3 +146,31 @@ namespace Nestwell.Tests.Home
         }
     }
 }
+
+namespace Nestwell.Tests.Home
+{
+    /// <summary>The garden's entry on the home while the event runs.</summary>
+    public class MiniGardenEntryTests : HomeFixture
+    {
+        [Theory]
+        [InlineData(250, "30 Days")]
+        [InlineData(249, null)]
+        [InlineData(280, null)]
+        public void The_top_bar_shows_the_garden_with_its_days_left_while_it_runs(int day, string shown)
+        {
+            h.wall.Now = new System.DateTime(2026, 1, 1, 12, 0, 0).AddDays(day - 1);
+            W.gameLevel = 21;
+            W.minigardenMilk = 4;
+            OpenHome();
+            var slot = Home.view.Find("mainBar/milk");
+            Assert.Equal(shown != null, slot.activeSelf);
+            if (shown == null) { Assert.Null(Home.view.parent.Find("MiniGarden")); return; }
+            Assert.Equal(shown, slot.GetComponent<MiniGardenEntry>().text_miniday.text);
+            // The first showing opens the garden by itself, with the milk starting at nothing.
+            Assert.NotNull(Home.view.parent.Find("MiniGarden"));
+            Assert.Equal(0, W.minigardenMilk);
+            Assert.Equal(1, Save.singleData.openMiniGardenTime);
+            Assert.Equal(3, W.milkreawd.Length);
+        }
+    }
+}

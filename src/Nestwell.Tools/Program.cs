@@ -19,6 +19,7 @@ namespace Nestwell.Tools
             ["simulate"] = new Command { summary = Simulate.Summary, run = Simulate.Run },
             ["estimate"] = new Command { summary = Estimate.Summary, run = Estimate.Run },
             ["render-svg"] = new Command { summary = RenderSvg.Summary, run = RenderSvg.Run },
+            ["sounds"] = new Command { summary = Sounds.Summary, run = Sounds.Run },
         };
 
         public static int Main(string[] args)

@@ -138,7 +138,9 @@ namespace Nestwell.Game
         {
             if (!Number(inputLevel.text, out int level) || level < 1) { MessageBox.Open(view, "The level must be a whole number from 1."); return; }
             Global.curLevel = level;
-            var text = DesignerLevels.Read(level);
+            // A level not saved here yet opens from the shipped set, to be edited and saved here.
+            var text = DesignerLevels.Read(level)
+                ?? (Resources.HasText("maps/map" + level) ? Resources.LoadText("maps/map" + level).text : null);
             if (text == null) { MessageBox.Open(view, NoSuchLevel); return; }
             MapData map;
             try { map = MapData.Parse(text); }

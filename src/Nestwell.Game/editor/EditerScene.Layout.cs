@@ -86,10 +86,10 @@ namespace Nestwell.Game
             Row(right, "Level", ref ry, out inputLevel, InputField.ContentType.IntegerNumber);
             Row(right, "Moves", ref ry, out moveInput, InputField.ContentType.IntegerNumber);
             moveInput.text = "20";
-            targetDrop_1 = Drop(right, "targetDrop_1", new Vector2(-32, ry), 130, null, 0, 24);
+            targetDrop_1 = Drop(right, "targetDrop_1", new Vector2(-32, ry), 130, null, 0, 22);
             targetInput_1 = Field(right, "targetInput_1", new Vector2(70, ry), 60, InputField.ContentType.IntegerNumber);
             ry -= 44;
-            targetDrop_2 = Drop(right, "targetDrop_2", new Vector2(-32, ry), 130, null, 0, 24);
+            targetDrop_2 = Drop(right, "targetDrop_2", new Vector2(-32, ry), 130, null, 0, 22);
             targetInput_2 = Field(right, "targetInput_2", new Vector2(70, ry), 60, InputField.ContentType.IntegerNumber);
             ry -= 40;
             UiKit.TextAt(right, "weightsLabel", "Colour weights 1-8", 18, UiKit.Brown, new Vector2(0, ry), new Vector2(190, 26));
@@ -147,6 +147,7 @@ namespace Nestwell.Game
             var img = v.AddComponent<Image>();
             img.sprite = Resources.LoadSprite("ui/panel_inner"); img.type = ImageType.Sliced;
             var d = v.AddComponent<Dropdown>();
+            v.AddComponent<RaiseOnPress>();
             d.itemHeight = itemHeight;
             d.captionText = UiKit.Label(v, "Label", "", 20, UiKit.Brown);
             d.captionText.font = FontStyle.Body;
@@ -176,5 +177,11 @@ namespace Nestwell.Game
             field = Field(parent, label.ToLowerInvariant() + "Input", new Vector2(50, y), 96, type);
             y -= 46;
         }
+    }
+
+    /// <summary>A list opens over its neighbours: the pressed dropdown is drawn last among them.</summary>
+    public sealed class RaiseOnPress : Behaviour, IPointerDownHandler
+    {
+        public void OnPointerDown(PointerEventData e) => view.SetAsLastSibling();
     }
 }

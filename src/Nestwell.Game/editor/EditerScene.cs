@@ -95,6 +95,8 @@ namespace Nestwell.Game
                 d.AddOptions(m_targetTypes2);
             }
             SeletBorad(0);
+            // Back from a test play, the level field names the level that was played.
+            if (TestMode.active) inputLevel.text = Global.curLevel.ToString(CultureInfo.InvariantCulture);
         }
 
         protected override void Update()

@@ -348,3 +348,41 @@ namespace Nestwell.Tests.Editor
         }
     }
 }
+
+namespace Nestwell.Tests.Editor
+{
+    public class EditorClickTests
+    {
+        [Fact]
+        public void A_designer_paints_with_the_mouse_through_the_tools_and_lists()
+        {
+            using var b = new EditorBoard();
+            b.h.Click("tools/obstacle");
+            Assert.Equal(ObjectType.OBSTACLE, b.e.m_objectType);
+            b.h.Click("top/dropType");
+            b.h.Click("top/dropType/Dropdown List/Item 1: lamp");
+            Assert.Equal(1, b.e.dropType.value);
+            b.h.Click("gameRoot/chess3_4".Insert(0, "board/"));
+            var o = b.e.obstacleObjArr[3][4];
+            Assert.Equal((0, 2, 1), (o.kind, o.type, o.level));
+            // The target list opens over the fields below it and takes the click.
+            b.h.Click("level/targetDrop_1");
+            b.h.Click("level/targetDrop_1/Dropdown List/Item 17: lamps");
+            Assert.Equal(17, b.e.targetDrop_1.value);
+            b.h.Click("level/dropDiff");
+            b.h.Click("level/dropDiff/Dropdown List/Item 1: Hard");
+            Assert.Equal(1, b.e.difficulty);
+        }
+
+        [Fact]
+        public void A_shipped_level_not_saved_here_opens_for_editing()
+        {
+            using var b = new EditorBoard(activate: false);
+            b.Level(2);
+            b.Open();
+            Assert.Null(b.Message);
+            var shipped = MapData.Parse(Nestwell.Engine.Resources.LoadText("maps/map2").text);
+            Assert.Equal((shipped.width, shipped.height, shipped.move), (b.e.width, b.e.height, int.Parse(b.e.moveInput.text)));
+        }
+    }
+}

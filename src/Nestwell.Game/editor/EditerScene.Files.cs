@@ -59,6 +59,7 @@ namespace Nestwell.Game
             if (targetDrop_1.value == 0 && targetDrop_2.value == 0) { problem = NoTarget; return null; }
             var map = new MapData { width = width, height = height, difficulty = difficulty };
             if (!Number(moveInput.text, out map.move)) { problem = "Moves: \"" + moveInput.text + "\" is not a whole number."; return null; }
+            if (map.move < 1) { problem = "Moves: a level needs at least 1 move."; return null; }
             foreach (var (drop, field) in new[] { (targetDrop_1, targetInput_1), (targetDrop_2, targetInput_2) })
             {
                 if (drop.value <= 0) continue;

@@ -33,12 +33,12 @@ namespace Nestwell.Game
         public static TestMode AddTo(View root)
         {
             if (!active && !Global.isDebug) return null;
-            var panel = new View("TestMode", root) { anchor = new Vector2(1, 0), localPosition = new Vector3(-110, 250, 0), size = new Vector2(200, 380) };
+            var panel = new View("TestMode", root) { anchor = new Vector2(1, 0), localPosition = new Vector3(-86, 250, 0), size = new Vector2(160, 380) };
             var t = panel.AddComponent<TestMode>();
             float y = 150;
             Button Add(string name, string sprite, string label)
             {
-                var b = UiKit.TextButton(panel, name, sprite, label, new Vector2(0, y), new Vector2(180, 62));
+                var b = UiKit.TextButton(panel, name, sprite, label, new Vector2(0, y), new Vector2(150, 58));
                 y -= 74;
                 return b;
             }

@@ -229,6 +229,7 @@ namespace Nestwell.Tests.Editor
         [InlineData("nothing activated", "未激活地图！")]
         [InlineData("no target", "未设置target目标！")]
         [InlineData("moves not a number", "Moves")]
+        [InlineData("no moves", "at least 1 move")]
         [InlineData("target count zero", "count of 1")]
         [InlineData("tile on a hole", "not playable")]
         [InlineData("weights all zero", "no colour")]
@@ -238,6 +239,7 @@ namespace Nestwell.Tests.Editor
             b.Level(44);
             if (fault != "no target") b.Target(1, 1, 10);
             if (fault == "moves not a number") b.e.moveInput.text = "-";
+            if (fault == "no moves") b.e.moveInput.text = "0";
             if (fault == "target count zero") b.Target(1, 1, 0);
             if (fault == "tile on a hole") { b.Paint(ObjectType.BOX, 2, 2); b.Cell(2, 2, -3); }
             if (fault == "weights all zero") b.e.creatorInputs[0].text = "0";

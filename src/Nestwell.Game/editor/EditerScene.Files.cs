@@ -189,12 +189,13 @@ namespace Nestwell.Game
             foreach (var o in map.objGrass) PlaceFromFile(ObjectType.GRASS, o, 0);
             foreach (var o in map.objRubber) PlaceFromFile(ObjectType.RUBBER, o, o.level - 1);
             foreach (var o in map.objIce) PlaceFromFile(ObjectType.ICE, o, o.level - 1);
-            // Pair numbers are given again in order, so a file's gaps close up.
+            // Teleports keep the file's pair numbers: numbering them again in turn would tie an
+            // entrance to another exit when two entrances share one or a number is missing.
             foreach (var o in map.objTp.OrderBy(t => t.level))
             {
                 m_objectType = ObjectType.TP; m_tpType = o.type;
                 SetPreview(tpSps[Math.Clamp(o.type, 0, 2)]);
-                Place(ObjectType.TP, o.x, o.y, 0, o.type, 0);
+                Place(ObjectType.TP, o.x, o.y, 0, o.type, o.level);
             }
             SeletBorad(0);
         }

@@ -11,8 +11,11 @@ namespace Nestwell.Game
         static readonly Color4 PanelTint = new Color4(1, 0.97f, 0.9f, 0.92f);
 
         /// <summary>Tools on the left, the grid in the middle, the level's settings and files on the right.</summary>
-        void BuildLayout(View root)
+        void BuildLayout(View screen)
         {
+            // Everything is laid out for 1280 x 720 and shrinks with the height on wider windows.
+            var root = ui = new View("ui", screen) { size = new Vector2(1280, 720) };
+            FitToScreen();
             // The board: border art behind the cells, the drawn objects over them.
             boardRoot = new View("board", root) { localPosition = new Vector3(-20, -20, 0) };
             var groundView = new View("mapGround", boardRoot);
@@ -122,8 +125,21 @@ namespace Nestwell.Game
             estimateText.font = FontStyle.Body;
 
             // Escape leaves for the home, after asking: nothing here is saved by itself.
-            BackKey.Attach(root, () => MessageBox.Open(view, "Leave the editor? Anything not saved is lost.",
+            BackKey.Attach(screen, () => MessageBox.Open(view, "Leave the editor? Anything not saved is lost.",
                 () => EngineCore.Require().Scenes.LoadScene(MainMapScene.SceneName)));
+        }
+
+        View ui;
+        Vector2 _fittedFor;
+
+        /// <summary>Scales the layout to the window's shape (again whenever it changes).</summary>
+        void FitToScreen()
+        {
+            var shape = new Vector2(Screen.width, Screen.height);
+            if (shape == _fittedFor) return;
+            _fittedFor = shape;
+            float k = Utils.FitScale();
+            ui.localScale = new Vector3(k, k, 1);
         }
 
         static View Panel(View root, string name, Vector2 pos, Vector2 size)

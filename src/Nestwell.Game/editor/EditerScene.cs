@@ -101,6 +101,7 @@ namespace Nestwell.Game
 
         protected override void Update()
         {
+            FitToScreen();
             if (estimate == null) return;
             estimateBar.fillAmount = estimate.progress;
             if (!estimate.done) { estimateText.text = "Estimating... " + estimate.finished + " / " + estimate.runs; return; }
@@ -502,13 +503,19 @@ namespace Nestwell.Game
                 case ObjectType.TP:
                     if (grid[column][row] != null) return;
                     o.kind = 0;
-                    if (type == 0 || type == 1)
+                    if ((type == 0 || type == 1) && level > 0)
+                    {
+                        // A number from a file: the counter goes on after the highest one.
+                        if (type == 0) m_tpDownIndex = Math.Max(m_tpDownIndex, level); else m_tpUpIndex = Math.Max(m_tpUpIndex, level);
+                    }
+                    else if (type == 0 || type == 1)
                     {
                         int next = (type == 0 ? m_tpDownIndex : m_tpUpIndex) + 1;
                         if (next > 19) { MessageBox.Open(view, "Teleport pairs are numbered 1 to 19: no room for another."); return; }
                         o.level = next;
                         if (type == 0) m_tpDownIndex++; else m_tpUpIndex++;
                     }
+                    else o.level = 0;
                     o.view = Draw(tpLayer, tpSps[Math.Clamp(type, 0, 2)], at + new Vector2(0, type == 1 ? 20 : -20), 1);
                     if (type != 2)
                     {

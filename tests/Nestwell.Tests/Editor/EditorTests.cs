@@ -114,6 +114,23 @@ namespace Nestwell.Tests.Editor
         }
 
         [Fact]
+        public void Opening_keeps_two_entrances_on_their_shared_exit_and_numbers_on_after_the_highest()
+        {
+            using var b = new EditorBoard(activate: false);
+            var map = new MapData { width = 6, height = 6, targets = { new Target { type = 1, num = 5 } } };
+            map.objTp.Add(new ObjElement { type = 0, level = 1, x = 0, y = 5 });
+            map.objTp.Add(new ObjElement { type = 0, level = 1, x = 1, y = 5 });
+            map.objTp.Add(new ObjElement { type = 1, level = 1, x = 4, y = 0 });
+            map.objTp.Add(new ObjElement { type = 0, level = 3, x = 2, y = 5 });
+            map.objTp.Add(new ObjElement { type = 1, level = 3, x = 5, y = 0 });
+            b.e.OpenMap(map);
+            Assert.Equal(new[] { 1, 1, 3 }, new[] { b.e.tpObjArr[0][5].level, b.e.tpObjArr[1][5].level, b.e.tpObjArr[2][5].level });
+            Assert.Equal((1, 3), (b.e.tpObjArr[4][0].level, b.e.tpObjArr[5][0].level));
+            b.Teleport(0, 3, 3);
+            Assert.Equal(4, b.e.tpObjArr[3][3].level);
+        }
+
+        [Fact]
         public void Deleting_removes_only_the_family_of_the_tool_and_frees_its_teleport_number()
         {
             using var b = new EditorBoard();
@@ -359,20 +376,20 @@ namespace Nestwell.Tests.Editor
         public void A_designer_paints_with_the_mouse_through_the_tools_and_lists()
         {
             using var b = new EditorBoard();
-            b.h.Click("tools/obstacle");
+            b.h.Click("ui/tools/obstacle");
             Assert.Equal(ObjectType.OBSTACLE, b.e.m_objectType);
-            b.h.Click("top/dropType");
-            b.h.Click("top/dropType/Dropdown List/Item 1: lamp");
+            b.h.Click("ui/top/dropType");
+            b.h.Click("ui/top/dropType/Dropdown List/Item 1: lamp");
             Assert.Equal(1, b.e.dropType.value);
-            b.h.Click("gameRoot/chess3_4".Insert(0, "board/"));
+            b.h.Click("ui/board/gameRoot/chess3_4");
             var o = b.e.obstacleObjArr[3][4];
             Assert.Equal((0, 2, 1), (o.kind, o.type, o.level));
             // The target list opens over the fields below it and takes the click.
-            b.h.Click("level/targetDrop_1");
-            b.h.Click("level/targetDrop_1/Dropdown List/Item 17: lamps");
+            b.h.Click("ui/level/targetDrop_1");
+            b.h.Click("ui/level/targetDrop_1/Dropdown List/Item 17: lamps");
             Assert.Equal(17, b.e.targetDrop_1.value);
-            b.h.Click("level/dropDiff");
-            b.h.Click("level/dropDiff/Dropdown List/Item 1: Hard");
+            b.h.Click("ui/level/dropDiff");
+            b.h.Click("ui/level/dropDiff/Dropdown List/Item 1: Hard");
             Assert.Equal(1, b.e.difficulty);
         }
 

@@ -16,11 +16,22 @@ namespace Nestwell.Game
         public int x, y, kind, type, level;
     }
 
-    /// <summary>A clickable cell of the editor's grid.</summary>
-    public sealed class Chess : Behaviour, IPointerClickHandler
+    /// <summary>A clickable cell of the editor's grid; a drag from it paints every cell it passes.</summary>
+    public sealed class Chess : Behaviour, IPointerClickHandler, IBeginDragHandler, IDragHandler
     {
         public int x, y;
         public void OnPointerClick(PointerEventData e) => EditerScene.editer?.OnClick(x, y);
+
+        public void OnBeginDrag(PointerEventData e)
+        {
+            var ed = EditerScene.editer;
+            if (ed == null) return;
+            ed.BeginStroke();
+            ed.StrokeTo(e.pressPosition);
+            ed.StrokeTo(e.position);
+        }
+
+        public void OnDrag(PointerEventData e) => EditerScene.editer?.StrokeTo(e.position);
     }
 
     /// <summary>
@@ -354,6 +365,22 @@ namespace Nestwell.Game
                     Place(m_objectType, column, row, m_kind, 1, m_level);
                     break;
             }
+        }
+
+        (int, int) _strokeCell = (-1, -1);
+
+        /// <summary>A drag across the grid starts: each cell it passes is clicked once.</summary>
+        public void BeginStroke() => _strokeCell = (-1, -1);
+
+        /// <summary>Clicks the cell under a canvas point, unless the drag clicked it last.</summary>
+        public void StrokeTo(Vector2 world)
+        {
+            if (!activated) return;
+            var p = gameRoot.WorldToLocal(world);
+            int col = (int)MathF.Floor(p.X / Cell + width / 2f), row = (int)MathF.Floor(p.Y / Cell + height / 2f);
+            if (col < 0 || col >= width || row < 0 || row >= height || (col, row) == _strokeCell) return;
+            _strokeCell = (col, row);
+            OnClick(col, row);
         }
 
         /// <summary>Paints one cell value and recomputes the border art.</summary>

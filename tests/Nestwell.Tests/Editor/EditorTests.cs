@@ -394,6 +394,19 @@ namespace Nestwell.Tests.Editor
         }
 
         [Fact]
+        public void A_drag_across_the_grid_paints_each_cell_it_passes_once()
+        {
+            using var b = new EditorBoard();
+            b.e.TpClick(0);
+            var from = Nestwell.Engine.Testing.Harness.CenterOf(b.h.Require("ui/board/gameRoot/chess1_2"));
+            var to = Nestwell.Engine.Testing.Harness.CenterOf(b.h.Require("ui/board/gameRoot/chess4_2"));
+            b.h.Drag("ui/board/gameRoot/chess1_2", to - from, steps: 12);
+            Assert.Equal(new[] { 1, 2, 3, 4 }, Enumerable.Range(1, 4).Select(c => b.e.tpObjArr[c][2]?.level ?? 0));
+            Assert.Null(b.e.tpObjArr[0][2]);
+            Assert.Null(b.e.tpObjArr[5][2]);
+        }
+
+        [Fact]
         public void A_shipped_level_not_saved_here_opens_for_editing()
         {
             using var b = new EditorBoard(activate: false);

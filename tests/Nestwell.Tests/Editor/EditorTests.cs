@@ -333,6 +333,17 @@ namespace Nestwell.Tests.Editor
         }
 
         [Fact]
+        public void A_broken_palette_file_is_logged_and_the_shipped_one_used()
+        {
+            using var b = new EditorBoard(activate: false);
+            File.WriteAllText(Path.Combine(b.h.dataDir, "M3Editer", "obj_cofig.json"), "{ \"BOX\": [");
+            b.h.core.Scenes.LoadScene(EditerScene.SceneName);
+            b.h.Step(2);
+            Assert.Equal(9, EditerScene.editer.m_objectList.Count);
+            Assert.Contains(b.h.LogLines, l => l.text.Contains("obj_cofig.json unreadable"));
+        }
+
+        [Fact]
         public void A_saved_level_is_what_the_game_plays()
         {
             using var b = new EditorBoard(5, 6);

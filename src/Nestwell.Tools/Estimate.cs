@@ -13,7 +13,7 @@ namespace Nestwell.Tools
 
         public static int Run(string[] args)
         {
-            string file = null;
+            string? file = null;
             int runs = LevelEstimate.DefaultRuns, seed = 1, jobs = 0, level = LevelEstimate.DefaultLevel;
             for (int i = 0; i < args.Length; i++)
             {

@@ -425,7 +425,7 @@ namespace Nestwell.Tests.Editor
             b.Open();
             Assert.Null(b.Message);
             var shipped = MapData.Parse(Nestwell.Engine.Resources.LoadText("maps/map2").text);
-            Assert.Equal((shipped.width, shipped.height, shipped.move), (b.e.width, b.e.height, int.Parse(b.e.moveInput.text)));
+            Assert.Equal((shipped.width, shipped.height, shipped.move), (b.e.width, b.e.height, int.Parse(b.e.moveInput.text, System.Globalization.CultureInfo.InvariantCulture)));
         }
     }
 }

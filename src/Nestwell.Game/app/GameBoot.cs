@@ -24,6 +24,8 @@ namespace Nestwell.Game
             core.Scenes.Register(MainPanel.SceneName, MainPanel.Build);
             HomeTour.Register(core);
             GameScene.Register(core);
+            core.Scenes.Register(EditerScene.SceneName, EditerScene.Build);
+            core.Scenes.Register(EditerSample.SceneName, EditerSample.Build);
         }
 
         /// <summary>

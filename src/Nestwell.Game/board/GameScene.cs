@@ -83,6 +83,7 @@ namespace Nestwell.Game
             BuildFiveMovesBanner(root, gc);
             BuildSkipPanel(root, gc);
             gc.onLevelRefused = reason => scn.Refuse();
+            TestMode.AddTo(root);
             SettingMusic.AddTo(scene);
             // The level opens from behind the cover the last scene left with.
             Loading.Reveal(root);

@@ -68,8 +68,14 @@ namespace Nestwell.Game
                 ComingSoon.Open(view);
                 return;
             }
-            _leaving = true;
-            ScreenLinks.LoadSceneBehindCover(view, GameBoot.LevelScene);
+            if (Global.curLevel <= 6)
+            {
+                AttributionService.trackEvent_2("af_content_id");
+                _leaving = true;
+                ScreenLinks.LoadSceneBehindCover(view, GameBoot.LevelScene);
+                return;
+            }
+            ScreenLinks.Open(StartLayer.PrefabPath, view);
         }
     }
 }

@@ -154,11 +154,6 @@ namespace Nestwell.Game
             view.Destroy();
         }
 
-        protected override void Update()
-        {
-            if (!_closed && !PurchaseService.Instance.busy && TopPopup.BackPressedFor(view)) OnCloseClick();
-        }
-
         [Prefab(PrefabPath)]
         static View Build()
         {

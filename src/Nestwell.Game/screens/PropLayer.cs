@@ -14,6 +14,7 @@ namespace Nestwell.Game
     {
         public const string PrefabPath = "Prefabs/PropLayer";
         public const int VideoDiamonds = 10;
+        const float AdY = -300;
         /// <summary>Diamonds for one and for three, by booster entry (0..6 of WalletData.toolNums).</summary>
         public static readonly int[] PriceOne = { 80, 60, 70, 50, 90, 100, 35 };
         public static readonly int[] PriceThree = { 180, 150, 170, 125, 230, 250, 90 };
@@ -57,7 +58,9 @@ namespace Nestwell.Game
         {
             float s = Utils.FitScale();
             var ad = view.Find("ad100");
+            // The video offer keeps its place under the panel when the panel shrinks to the screen.
             ad.localScale = new Vector3(s, s, 1);
+            ad.localPosition = new Vector3(0, AdY * s, 0);
             Utils.popScale(btn_free.view, 0.5f, 1);
             ShowDiamonds();
             var bar = view.Find("DiamondBar");
@@ -168,15 +171,10 @@ namespace Nestwell.Game
             view.Destroy();
         }
 
-        protected override void Update()
-        {
-            if (!PurchaseService.Instance.busy && TopPopup.BackPressedFor(view)) OnCloseClick();
-        }
-
         [Prefab(PrefabPath)]
         static View Build()
         {
-            var d = UiKit.Dialog(null, "PropLayer", "Booster", new Vector2(700, 520));
+            var d = UiKit.Dialog(null, "PropLayer", "Booster", new Vector2(700, 500));
             LoadText.Attach(d.title.view, "boost_shop_title");
             var bg = d.bg;
             var rope = new View("rope", bg) { localPosition = new Vector3(0, 150, 0), size = new Vector2(10, 10) };
@@ -213,7 +211,7 @@ namespace Nestwell.Game
             bar.view.parent.anchor = new Vector2(0.5f, 1);
             bar.view.parent.localPosition = new Vector3(0, 60, 0);
 
-            var ad = new View("ad100", d.root) { localPosition = new Vector3(0, -320, 0), size = new Vector2(360, 80) };
+            var ad = new View("ad100", d.root) { localPosition = new Vector3(0, AdY, 0), size = new Vector2(360, 80) };
             var free = UiKit.TextButton(ad, "free", "ui/btn_blue", "+" + VideoDiamonds, Vector2.Zero, new Vector2(260, 76));
             LifeLayer.IconOnButton(free.view, "ui/icon_video");
             var gem = UiKit.Picture(free.view, "gem", "ui/icon_diamond", new Vector2(92, 2), new Vector2(40, 40));

@@ -298,12 +298,6 @@ namespace Nestwell.Game
             ScreenLinks.LoadSceneBehindCover(view, GameBoot.LevelScene);
         }
 
-        protected override void Update()
-        {
-            if (isTouch || PurchaseService.Instance.busy) return;
-            if (TopPopup.BackPressedFor(view)) OnCloseClick();
-        }
-
         [Prefab(PrefabPath)]
         static View Build()
         {

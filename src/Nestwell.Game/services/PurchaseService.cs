@@ -24,8 +24,6 @@ namespace Nestwell.Game
         /// <summary>Products granted in this game, in order (for the log and for tests).</summary>
         public readonly List<string> granted = new List<string>();
         bool _busy;
-        /// <summary>A purchase card is open: the screens below leave the back key to it.</summary>
-        public bool busy => _busy;
 
         /// <summary>Buys one offer: onGranted runs once it was paid for, onCancelled when it was not. One purchase at a time.</summary>
         public void Buy(string productId, string title, Action onGranted, Action onCancelled = null)
@@ -84,6 +82,7 @@ namespace Nestwell.Game
             card._done = done;
             confirm.onClick.AddListener(() => card.Answer(true));
             cancel.onClick.AddListener(() => card.Answer(false));
+            BackKey.Attach(d.root, cancel);
             return card;
         }
 
@@ -96,11 +95,6 @@ namespace Nestwell.Game
             AudioManger.getInstance().PlaySound(ok ? "ui_purchase" : "button3", 0);
             view.Destroy();
             _done?.Invoke(ok);
-        }
-
-        protected override void Update()
-        {
-            if (TopPopup.BackPressedFor(view)) Answer(false);
         }
     }
 }

@@ -46,6 +46,14 @@ namespace Nestwell.Game
             shop?.GetComponent<PropLayer>()?.InitTool(index + 3, BuyCallBack);
         }
 
+        /// <summary>Puts the selected booster away (Escape on the panel).</summary>
+        public void OnToolClickDeselect()
+        {
+            if (m_toolIndex == -1) return;
+            m_toolIndex = -1;
+            m_toolPanel?.HidePanel();
+        }
+
         /// <summary>Boosters arrived from the shop: fresh counts, and the bought one is selected.</summary>
         public void BuyCallBack()
         {

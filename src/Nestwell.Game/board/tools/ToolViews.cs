@@ -98,6 +98,8 @@ namespace Nestwell.Game
             var slot = new View("toolBg", v) { anchor = new Vector2(0, 0.5f), localPosition = Vector3.Zero, size = new Vector2(10, 10) };
 
             var p = v.AddComponent<ToolPanelCtrl>();
+            // Escape puts the selected booster away, as a second tap on it does.
+            BackKey.Attach(v, () => { if (p.view.activeSelf) GameControl.gameControl?.OnToolClickDeselect(); });
             p.frame = frame; p.toolImage = icon; p.nameText = name; p.detailText = detail; p.toolBg = slot;
             v.SetActive(false);
             return p;

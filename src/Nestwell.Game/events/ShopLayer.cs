@@ -17,7 +17,7 @@ namespace Nestwell.Game
         public const string PrefabPath = ScreenLinks.ShopPath;
         public const int OfferCount = 11;
         /// <summary>Offers in the short list, by child; "gift2" is the season pass's place.</summary>
-        static readonly (string name, int offer)[] ShortList = { ("offer2", 2), ("gift3", 7), ("gift2", 9), ("gift1", 6) };
+        static readonly (string name, int offer)[] ShortList = { ("gift3", 7), ("gift2", 9), ("gift1", 6), ("offer2", 2) };
         /// <summary>Long-list items named "item" + n get the sparkle: the bundles.</summary>
         static readonly HashSet<int> Highlighted = new HashSet<int> { 6, 7, 9, 11 };
         static readonly string[] EnglishNames =
@@ -57,16 +57,16 @@ namespace Nestwell.Game
             float f = Utils.FitScale();
             m_panel1.size = new Vector2(1280 / f - 80, m_panel1.size.Y);
             ShowWallet();
-            // No season pass yet: its place in the short list goes.
-            var pass = m_panel2.Find("gift2");
-            if (pass != null) { pass.SetParent(null); pass.Destroy(); }
-            LayOutShortList();
             for (int i = 0; i < m_panel2.childCount; i++)
             {
                 var child = m_panel2.GetChild(i);
                 PopIn(child, 0.06f * i);
                 if (m_panel2.Find("gift" + (3 - i)) != null) Sparkle(child);
             }
+            // No season pass yet: its place in the short list goes.
+            var pass = m_panel2.Find("gift2");
+            if (pass != null) { pass.SetParent(null); pass.Destroy(); }
+            LayOutShortList();
             var more = view.Find("bg/more");
             Tween.Sequence(more).Append(more.TweenScale(1.1f, 1f)).Append(more.TweenScale(1f, 1f)).SetLoops(-1);
         }

@@ -196,22 +196,28 @@ namespace Nestwell.Game
             LoadText.Attach(title.view, "shop_offer_" + offer);
             var items = ShopConfig.Load(ShopConfig.ShopConfigPath).Entry(offer - 1)?.dict ?? new List<RewardStep>();
             int n = items.Count;
+            // What the offer holds, in a grid between the name and the button: one big icon, or two or three a row.
+            int cols = n == 1 ? 1 : n <= 4 ? 2 : 3;
+            int rows = (n + cols - 1) / cols;
+            float top = size.Y / 2 - 100 * k, bottom = -size.Y / 2 + 100 * k;
+            float rowH = (top - bottom) / Math.Max(1, rows);
+            float colW = (size.X - 30 * k) / cols;
+            float iconSize = n == 1 ? 150 * k : Math.Min(rowH - 30 * k, colW - 20 * k);
             for (int i = 0; i < n; i++)
             {
-                int cols = n == 1 ? 1 : 2;
                 int c = i % cols, r = i / cols;
-                float x = cols == 1 ? 0 : (c - 0.5f) * 110 * k;
-                float y = (n == 1 ? 20 : 70 - r * 78) * k;
-                float iconSize = (n == 1 ? 150 : 64) * k;
-                var icon = UiKit.Picture(card, "icon" + i, "reward/tool" + (int)items[i].type, new Vector2(x, y + 10 * k), new Vector2(iconSize, iconSize));
+                int inRow = Math.Min(cols, n - r * cols);
+                float x = (c - (inRow - 1) / 2f) * colW;
+                float y = top - rowH * (r + 0.5f);
+                var icon = UiKit.Picture(card, "icon" + i, "reward/tool" + (int)items[i].type, new Vector2(x, y + 12 * k), new Vector2(iconSize, iconSize));
                 icon.raycastTarget = false; icon.preserveAspect = true;
-                var t = UiKit.TextAt(card, "num" + i, RewardLayer.ItemText((int)items[i].type, items[i].num), (n == 1 ? 40 : 24) * k,
-                    Color4.White, new Vector2(x, y - iconSize / 2 - 2 * k), new Vector2(110 * k, 34 * k));
+                var t = UiKit.TextAt(card, "num" + i, RewardLayer.ItemText((int)items[i].type, items[i].num), (n == 1 ? 40 : 22) * k + 2,
+                    Color4.White, new Vector2(x, y + 12 * k - iconSize / 2 - 6 * k), new Vector2(colW, 30 * k + 4));
                 t.outlineWidth = 2; t.outlineColor = new Color4(0.45f, 0.22f, 0.08f, 1);
             }
             if (RemovesAds(offer))
             {
-                var noAds = UiKit.TextAt(card, "noads", "No ads", 20 * k + 2, Color4.Hex("#2E8B57"), new Vector2(0, -size.Y / 2 + 100 * k), new Vector2(size.X - 20, 30 * k));
+                var noAds = UiKit.TextAt(card, "noads", "No ads", 20 * k + 2, Color4.Hex("#2E8B57"), new Vector2(0, size.Y / 2 - 74 * k), new Vector2(size.X - 20, 30 * k));
                 noAds.font = FontStyle.Body;
                 LoadText.Attach(noAds.view, "shop_no_ads");
             }

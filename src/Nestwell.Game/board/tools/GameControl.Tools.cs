@@ -42,7 +42,8 @@ namespace Nestwell.Game
             }
             m_clickToolIndex = index;
             AudioManger.getInstance().PlaySound("ui_prop_show", 0);
-            var shop = ScreenLinks.Open(GameTool.PropLayerPath, view.parent);
+            // Over the whole screen, not inside the board's scaled frame.
+            var shop = ScreenLinks.Open(GameTool.PropLayerPath, view.root);
             shop?.GetComponent<PropLayer>()?.InitTool(index + 3, BuyCallBack);
         }
 

@@ -152,6 +152,7 @@ namespace Nestwell.Game
                     toolText[i].text = GameTool.FreeText;
                     toolText[i].color = GameTool.FreeGreen;
                     toolAdd[i].sprite = Resources.LoadSprite(addSp[1]);
+                    toolAdd[i].color = GameTool.FreeBadgeTint;
                     m_guideIndex = i;
                     Invoke(GuideTip, 0.5f);
                 }
@@ -163,6 +164,7 @@ namespace Nestwell.Game
         void ShowCount(int i)
         {
             toolText[i].color = Color4.White;
+            toolAdd[i].color = Color4.White;
             if (toolNums[i] < 1)
             {
                 toolAdd[i].sprite = Resources.LoadSprite(addSp[0]);
@@ -315,10 +317,11 @@ namespace Nestwell.Game
             LoadText.Attach(goal.view, "targets");
             var well = UiKit.Picture(bg, "well", "ui/panel_inner", new Vector2(0, 95), new Vector2(440, 110));
             well.type = ImageType.Sliced; well.raycastTarget = false;
-            var targets = new View("targets", bg) { localPosition = new Vector3(0, 95, 0), size = new Vector2(440, 110) };
+            // The targets sit at y 125 of their frame, where a lone target is put in the middle.
+            var targets = new View("targets", bg) { localPosition = new Vector3(0, 95 - 125, 0), size = new Vector2(440, 110) };
             for (int i = 0; i < 2; i++)
             {
-                var box = UiKit.Picture(targets, "target" + i, "m3game/target/1", new Vector2(i == 0 ? -110 : 90, 0), new Vector2(80, 80));
+                var box = UiKit.Picture(targets, "target" + i, "m3game/target/1", new Vector2(i == 0 ? -110 : 90, 125), new Vector2(80, 80));
                 box.preserveAspect = true; box.raycastTarget = false;
                 var num = UiKit.TextAt(box.view, "num", "", 36, UiKit.Brown, new Vector2(80, 0), new Vector2(90, 50));
                 num.outlineWidth = 0;

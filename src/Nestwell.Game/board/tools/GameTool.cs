@@ -27,6 +27,8 @@ namespace Nestwell.Game
         public const string StreakTipPath = "Prefabs/LianshengTip";
         public const string PropLayerPath = "Prefabs/PropLayer";
         public static readonly Color4 FreeGreen = new Color4(0, 1, 0, 1);
+        /// <summary>The count badge darkens under the green "free", which would not read on red.</summary>
+        public static readonly Color4 FreeBadgeTint = new Color4(0.22f, 0.26f, 0.3f, 1);
 
         public readonly GameControl gameControl;
         /// <summary>In-level counts, copied from wallet entries 3..6.</summary>
@@ -74,7 +76,11 @@ namespace Nestwell.Game
                 {
                     toolText[i].text = FreeText;
                     toolText[i].color = FreeGreen;
-                    if (toolAdd[i] != null) toolAdd[i].sprite = Resources.LoadSprite(gameControl.addSp[1]);
+                    if (toolAdd[i] != null)
+                    {
+                        toolAdd[i].sprite = Resources.LoadSprite(gameControl.addSp[1]);
+                        toolAdd[i].color = FreeBadgeTint;
+                    }
                 }
             }
         }
@@ -93,6 +99,7 @@ namespace Nestwell.Game
             var add = toolAdd[i];
             if (text == null || add == null) return;
             text.color = Color4.White;
+            add.color = Color4.White;
             if (toolNums[i] <= 0)
             {
                 add.sprite = Resources.LoadSprite(gameControl.addSp[0]);

@@ -88,8 +88,6 @@ namespace Nestwell.Game
             Utils.popScale(Btn_Play.view, 0.2f, 1);
             Utils.popScale(Btn_Video.view, 0.3f, 1);
             AudioManger.getInstance().PlaySound("ui_play", 0);
-            // A choice from an earlier screen that was never played does not carry over.
-            for (int i = 0; i < 3; i++) Global.bringBoosts[i] = false;
             ShowTargets();
             var word = LanguageMgr.Instance.GetStringByKey("level");
             Text_Level.text = string.IsNullOrEmpty(word) ? "Level " + gameLevel : word + " " + gameLevel;

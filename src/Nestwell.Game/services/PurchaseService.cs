@@ -38,7 +38,6 @@ namespace Nestwell.Game
                 {
                     granted.Add(productId);
                     Log.Info("purchase granted: " + productId);
-                    AnalyticsService.Event_4("purchase", "product", productId);
                     onGranted?.Invoke();
                 }
                 else

@@ -149,7 +149,9 @@ namespace Nestwell.Game
                 {
                     toolText[i].text = GameTool.FreeText;
                     toolText[i].color = GameTool.FreeGreen;
-                    toolAdd[i].sprite = Resources.LoadSprite(addSp[1]);
+                    toolAdd[i].sprite = Resources.LoadSprite(GameTool.FreeBadgeSp);
+                    toolAdd[i].type = ImageType.Sliced;
+                    toolAdd[i].view.size = new Vector2(96, 44);
                     toolAdd[i].color = GameTool.FreeBadgeTint;
                     m_guideIndex = i;
                     Invoke(GuideTip, 0.5f);
@@ -191,7 +193,8 @@ namespace Nestwell.Game
             m_gradeTip.Show(false, new Vector3(local.X, local.Y + 150, 0));
             button.SetParent(g, true);
             m_gradeTip.AddCeil(new Vector3(local, 0));
-            m_gradeTip.SetHandClick(new Vector3(local, 0));
+            // The hand taps the picture and leaves the "free" badge in sight.
+            m_gradeTip.SetHandClick(new Vector3(local.X - 25, local.Y + 15, 0));
         }
 
         void CloseTip()

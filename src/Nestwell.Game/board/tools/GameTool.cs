@@ -29,6 +29,8 @@ namespace Nestwell.Game
         public static readonly Color4 FreeGreen = new Color4(0, 1, 0, 1);
         /// <summary>The count badge darkens under the green "free", which would not read on red.</summary>
         public static readonly Color4 FreeBadgeTint = new Color4(0.22f, 0.26f, 0.3f, 1);
+        public const string FreeBadgeSp = "ui/badge";
+        static readonly Vector2 FreeBadgeSize = new Vector2(62, 30), CountBadgeSize = new Vector2(34, 34);
 
         public readonly GameControl gameControl;
         /// <summary>In-level counts, copied from wallet entries 3..6.</summary>
@@ -78,7 +80,10 @@ namespace Nestwell.Game
                     toolText[i].color = FreeGreen;
                     if (toolAdd[i] != null)
                     {
-                        toolAdd[i].sprite = Resources.LoadSprite(gameControl.addSp[1]);
+                        // A dark pill wide enough for the word.
+                        toolAdd[i].sprite = Resources.LoadSprite(FreeBadgeSp);
+                        toolAdd[i].type = ImageType.Sliced;
+                        toolAdd[i].view.size = FreeBadgeSize;
                         toolAdd[i].color = FreeBadgeTint;
                     }
                 }
@@ -100,6 +105,8 @@ namespace Nestwell.Game
             if (text == null || add == null) return;
             text.color = Color4.White;
             add.color = Color4.White;
+            add.type = ImageType.Simple;
+            add.view.size = CountBadgeSize;
             if (toolNums[i] <= 0)
             {
                 add.sprite = Resources.LoadSprite(gameControl.addSp[0]);

@@ -47,7 +47,7 @@ namespace Nestwell.Game
             img_buy3 = view.Find("bg/three/buy").GetComponent<Image>();
             text_Diamond = view.Find("DiamondBar/num").GetComponent<Text>();
             btn_free = view.Find("ad100/free").GetComponent<Button>();
-            shengAni = view.Find("bg/rope");
+            shengAni = view.Find("bg/three/icon");
             img_buy1.GetComponent<Button>().onClick.AddListener(OnBuyOneClick);
             img_buy3.GetComponent<Button>().onClick.AddListener(OnBuyThreeClick);
             btn_free.onClick.AddListener(OnVideoClick);
@@ -65,10 +65,10 @@ namespace Nestwell.Game
             ShowDiamonds();
             var bar = view.Find("DiamondBar");
             bar.TweenAnchorMove(new Vector2(bar.localPosition.X, -50), 0.2f);
-            // The rope the booster hangs from sways while the shop is open.
+            // The bundle of three sways gently while the shop is open.
             if (shengAni != null)
-                Tween.Sequence(shengAni).Append(shengAni.TweenRotate(4, 0.8f).SetEase(Ease.InOutSine))
-                    .Append(shengAni.TweenRotate(-4, 0.8f).SetEase(Ease.InOutSine)).SetLoops(-1);
+                Tween.Sequence(shengAni).Append(shengAni.TweenRotate(5, 0.8f).SetEase(Ease.InOutSine))
+                    .Append(shengAni.TweenRotate(-5, 0.8f).SetEase(Ease.InOutSine)).SetLoops(-1);
         }
 
         /// <summary>Which booster entry (0..6) the shop sells, and what runs after a purchase.</summary>
@@ -177,7 +177,6 @@ namespace Nestwell.Game
             var d = UiKit.Dialog(null, "PropLayer", "Booster", new Vector2(700, 500));
             LoadText.Attach(d.title.view, "boost_shop_title");
             var bg = d.bg;
-            var rope = new View("rope", bg) { localPosition = new Vector3(0, 150, 0), size = new Vector2(10, 10) };
             var name = UiKit.TextAt(bg, "name", "", 34, UiKit.Brown, new Vector2(0, 150), new Vector2(600, 48));
             var detail = UiKit.TextAt(bg, "detail", "", 24, UiKit.Brown, new Vector2(0, 105), new Vector2(600, 40));
             detail.font = FontStyle.Body;

@@ -59,7 +59,9 @@ namespace Nestwell.Game
         public void BuyCallBack()
         {
             gameTool.BuyCallBack();
-            if (m_toolIndex != -1) return;
+            if (m_toolIndex == m_clickToolIndex) return;
+            // Another booster was still selected: it goes back to its place first.
+            if (m_toolIndex != -1) m_toolPanel?.HidePanel();
             m_toolIndex = m_clickToolIndex;
             m_toolPanel?.ShowPanel(m_clickToolIndex, toolBtns?[m_clickToolIndex]);
         }

@@ -5,6 +5,7 @@ using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Widgets;
 using Nestwell.Game;
+using Nestwell.Engine.Testing;
 using Nestwell.Tests.Board.Play;
 using Xunit;
 
@@ -356,6 +357,57 @@ namespace Nestwell.Tests.Board.Tools
             Assert.Equal(moves, b.gc.m_moveNum);
             b.h.Advance(0.2f);
             Assert.Equal(moves + 2, b.gc.m_moveNum);
+        }
+    }
+}
+
+namespace Nestwell.Tests.Board.Tools
+{
+    public class BoosterPanelTests
+    {
+        [Fact]
+        public void On_level_32_every_booster_is_open_and_the_panel_explains_the_selected_one()
+        {
+            using var h = GameHarness.Boot(null, 4);
+            GameBoot.StartLevel(h.core, 32);
+            Assert.True(h.FastForwardUntil(() => GameControl.gameControl?.ControlTouch == true, 15));
+            var gc = GameControl.gameControl;
+            Assert.All(gc.toolBtns, b => Assert.True(b.interactable));
+            Assert.All(gc.toolBtns, b => Assert.False(b.view.Find("suo").activeSelf));
+            // The pinwheel's first level: its first use is free.
+            Assert.Equal("Free", gc.toolBtns[3].view.Find("numBg/Text").GetComponent<Text>().text);
+
+            h.ClickAt(Harness.CenterOf(gc.toolBtns[0].view));
+            Assert.Equal(0, gc.m_toolIndex);
+            var panel = gc.m_toolPanel;
+            Assert.True(panel.view.activeSelf);
+            Assert.Same(panel.toolBg, gc.toolBtns[0].view.parent);
+            Assert.False(gc.m_targetBg.activeSelf);
+            h.Advance(0.4f);
+            Assert.Equal(ToolPanelCtrl.FrameShown, panel.frame.localPosition.X, 0);
+            Assert.Equal("Hammer", panel.nameText.text);
+            Assert.Equal("reward/tool4", panel.toolImage.sprite.key);
+
+            // Escape puts it away, as a second tap does.
+            h.PressKey(Nestwell.Engine.Keys.Escape);
+            Assert.Equal(-1, gc.m_toolIndex);
+            Assert.Same(gc.m_toolBg, gc.toolBtns[0].view.parent);
+            Assert.True(gc.m_targetBg.activeSelf);
+            h.Advance(0.4f);
+            Assert.False(panel.view.activeSelf);
+        }
+
+        [Fact]
+        public void Below_their_levels_the_boosters_are_locked()
+        {
+            using var h = GameHarness.Boot(null, 4);
+            GameBoot.StartLevel(h.core, 12);
+            Assert.True(h.FastForwardUntil(() => GameControl.gameControl?.ControlTouch == true, 15));
+            var gc = GameControl.gameControl;
+            Assert.Equal(new[] { false, true, true, true }, gc.toolBtns.Select(b => b.view.Find("suo").activeSelf));
+            Assert.Equal(new[] { true, false, false, false }, gc.toolBtns.Select(b => b.interactable));
+            h.ClickAt(Harness.CenterOf(gc.toolBtns[2].view));
+            Assert.Equal(-1, gc.m_toolIndex);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.Collections.Generic;
 using System.Numerics;
 using Nestwell.Engine;
@@ -81,8 +82,8 @@ namespace Nestwell.Game
         void ShowWallet()
         {
             var w = SaveManager.Instance.GetWalletData();
-            text_Gold.text = w.gold.ToString();
-            text_Diamond.text = w.diamond.ToString();
+            text_Gold.text = w.gold.ToString(CultureInfo.InvariantCulture);
+            text_Diamond.text = w.diamond.ToString(CultureInfo.InvariantCulture);
         }
 
         static void PopIn(View item, float delay)

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Tweens;
@@ -85,8 +86,8 @@ namespace Nestwell.Game
             }
             Set("bg/name", LanguageMgr.Instance.GetStringByKey(NameKeys[_index]) ?? EnglishNames[_index]);
             Set("bg/detail", LanguageMgr.Instance.GetStringByKey(DetailKeys[_index]) ?? "");
-            Set("bg/one/buy/label", PriceOne[_index].ToString());
-            Set("bg/three/buy/label", PriceThree[_index].ToString());
+            Set("bg/one/buy/label", PriceOne[_index].ToString(CultureInfo.InvariantCulture));
+            Set("bg/three/buy/label", PriceThree[_index].ToString(CultureInfo.InvariantCulture));
             int off = (int)Math.Round(100 - PriceThree[_index] * 100.0 / (PriceOne[_index] * 3));
             Set("bg/three/off/label", "-" + off + "%");
         }
@@ -97,7 +98,7 @@ namespace Nestwell.Game
             if (t != null) t.text = text;
         }
 
-        void ShowDiamonds() => text_Diamond.text = walletData.diamond.ToString();
+        void ShowDiamonds() => text_Diamond.text = walletData.diamond.ToString(CultureInfo.InvariantCulture);
 
         public void OnBuyOneClick() => Buy(1, PriceOne[_index], ParamOne[_index]);
         public void OnBuyThreeClick() => Buy(3, PriceThree[_index], ParamThree[_index]);

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Tweens;
@@ -111,7 +112,7 @@ namespace Nestwell.Game
                 m_targetBox[i].view.SetActive(on);
                 if (!on) continue;
                 m_targetBox[i].sprite = Resources.LoadSprite("m3game/target/" + map.targets[i].type);
-                m_targetText[i].text = map.targets[i].num.ToString();
+                m_targetText[i].text = map.targets[i].num.ToString(CultureInfo.InvariantCulture);
             }
             if (n == 1) m_targetBox[0].view.localPosition = new Vector3(0, 125, 0);
             difficulty = map.difficulty;
@@ -173,7 +174,7 @@ namespace Nestwell.Game
             else
             {
                 toolAdd[i].sprite = Resources.LoadSprite(addSp[1]);
-                toolText[i].text = toolNums[i].ToString();
+                toolText[i].text = toolNums[i].ToString(CultureInfo.InvariantCulture);
             }
         }
 

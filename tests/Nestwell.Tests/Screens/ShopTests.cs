@@ -51,7 +51,7 @@ namespace Nestwell.Tests.Screens
             W.diamond = one;
             int before = W.toolNums[entry];
             var shop = Shop(entry);
-            Assert.Equal(three.ToString(), TextOf(shop.view, "bg/three/buy/label"));
+            Assert.Equal(three.ToString(System.Globalization.CultureInfo.InvariantCulture), TextOf(shop.view, "bg/three/buy/label"));
             h.Click("PropLayer/bg/one/buy");
             Assert.Equal((0, before + 1), (W.diamond, W.toolNums[entry]));
             Assert.Single(AnalyticsLog.Instance.Find(AnalyticsService.Service, "boost_purchase"), e => e.Param(param) != null);
@@ -134,7 +134,7 @@ namespace Nestwell.Tests.Screens
             h.Click("ShopLayer/bg/more");
             h.Advance(1f);
             var item = shop.m_panel1.children.First(c => c.GetComponent<ShopOffer>().offer == offer);
-            h.Click(item.Find("buy").Path.Substring(item.Find("buy").Path.IndexOf("ShopLayer")));
+            h.ClickAt(Nestwell.Engine.Testing.Harness.CenterOf(item.Find("buy")));
             Assert.NotNull(Card);
             Assert.Equal(ShopLayer.OfferName(offer), Card.Find("bg/what").GetComponent<Text>().text);
             Assert.False(shop.view.destroyed);

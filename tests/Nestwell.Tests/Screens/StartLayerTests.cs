@@ -161,7 +161,7 @@ namespace Nestwell.Tests.Screens
             h.Click("StartLayer/bg/tools/tool0");
             h.Click("StartLayer/bg/play");
             h.Click("StartLayer/bg/play");
-            Assert.Single(layer.view.children.Where(c => c.name == "Loading"));
+            Assert.Single(layer.view.children, c => c.name == "Loading");
             Assert.True(h.FastForwardUntil(() => GameControl.gameControl?.ControlTouch == true, 15));
             Assert.Equal(GameBoot.LevelScene, SceneName);
             Assert.Equal("level_8", Assert.Single(AnalyticsLog.Instance.Find(AnalyticsService.Service, "startLevel")).Param("level"));

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.Collections.Generic;
 using System.Numerics;
 using Nestwell.Engine;
@@ -115,7 +116,7 @@ namespace Nestwell.Game
             else
             {
                 add.sprite = Resources.LoadSprite(gameControl.addSp[1]);
-                text.text = toolNums[i].ToString();
+                text.text = toolNums[i].ToString(CultureInfo.InvariantCulture);
             }
         }
 
@@ -318,7 +319,7 @@ namespace Nestwell.Game
                 {
                     var box = gc.Box_Arr[r][c];
                     if (box == null || !gc.gameMatch.CheckCanMove(r, c)) continue;
-                    if (box.m_kind != BaseBox.KindPlain || box.m_type < 1 || box.m_type > 6) continue;
+                    if (!box.IsPlainColour) continue;
                     if (box.m_specialType != SpecialType.No_Clear || gc.Status_Arr[r][c] != GameControl._Available_) continue;
                     if (!withBubbles && box.m_isBubble) continue;
                     list.Add(box);

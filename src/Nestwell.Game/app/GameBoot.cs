@@ -23,6 +23,8 @@ namespace Nestwell.Game
             core.Scenes.Register(AdDemoScene.SceneName, AdDemoScene.Build);
             core.Scenes.Register(MainMapScene.SceneName, MainMapScene.Build);
             GameScene.Register(core);
+            core.Scenes.Register(EditerScene.SceneName, EditerScene.Build);
+            core.Scenes.Register(EditerSample.SceneName, EditerSample.Build);
         }
 
         /// <summary>

@@ -84,6 +84,7 @@ namespace Nestwell.Game
             gc.m_toolPanel = ToolPanelCtrl.Build(root);
             BuildSkipPanel(root, gc);
             gc.onLevelRefused = reason => scn.Refuse();
+            TestMode.AddTo(root);
             SettingMusic.AddTo(scene);
             // The level opens from behind the cover the last scene left with.
             Loading.Reveal(root);

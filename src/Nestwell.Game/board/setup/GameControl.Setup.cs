@@ -66,6 +66,9 @@ namespace Nestwell.Game
         public static MapData LoadLevel(int level, out string reason)
         {
             var path = "maps/map" + level;
+            // A designer's saved version comes before the shipped one.
+            var designed = DesignerLevels.Read(level);
+            if (designed != null) return ParseLevel(DesignerLevels.PathOf(level), designed, out reason);
             var text = Resources.LoadText(path);
             if (text == null) { reason = "no level file " + path; return null; }
             return ParseLevel(path, text.text, out reason);

@@ -212,6 +212,9 @@ namespace Nestwell.Engine
 
         public bool HasPrefab(string path) => path != null && _prefabs.ContainsKey(path);
 
+        /// <summary>Drops a template (tests of the paths a build without that screen takes).</summary>
+        public void ForgetPrefab(string path) => _prefabs.Remove(path);
+
         public IEnumerable<string> PrefabPaths => _prefabs.Keys;
 
         /// <summary>Registers every static method marked [Prefab] in the assembly.</summary>

@@ -25,6 +25,8 @@ namespace Nestwell.Game
             HomeTour.Register(core);
             DialogTour.Register(core);
             GameScene.Register(core);
+            core.Scenes.Register(EditerScene.SceneName, EditerScene.Build);
+            core.Scenes.Register(EditerSample.SceneName, EditerSample.Build);
         }
 
         /// <summary>

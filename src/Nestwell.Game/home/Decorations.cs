@@ -19,6 +19,8 @@ namespace Nestwell.Game
         public bool touchEnable = true;
         /// <summary>Extras this decoration covers once shown (the worn thing it replaces).</summary>
         public View[] hides = System.Array.Empty<View>();
+        /// <summary>Whether each of those shows in the room when nothing covers it.</summary>
+        public bool[] hidesShown = System.Array.Empty<bool>();
         /// <summary>Tap gate shared by every decoration: closed for 0.4 s after a tap.</summary>
         public static bool isTouch { get => _isTouch.Value; set => _isTouch.Value = value; }
         static readonly PerCore<bool> _isTouch = new PerCore<bool>(true);
@@ -45,7 +47,11 @@ namespace Nestwell.Game
         protected override void OnEnable() { otherSelf?.SetActive(true); ShowHides(false); }
         protected override void OnDisable() { if (otherSelf != null && !otherSelf.destroyed) otherSelf.SetActive(false); ShowHides(true); }
 
-        void ShowHides(bool show) { foreach (var h in hides) if (h != null && !h.destroyed) h.SetActive(show); }
+        void ShowHides(bool uncovered)
+        {
+            for (int i = 0; i < hides.Length; i++)
+                if (hides[i] != null && !hides[i].destroyed) hides[i].SetActive(uncovered && (i >= hidesShown.Length || hidesShown[i]));
+        }
 
         /// <summary>Shows style k (the picture loaded from the room when needed).</summary>
         public void ShowStyle(int k)

@@ -18,7 +18,7 @@ namespace Nestwell.Game
         public const string SceneName = "Main";
         /// <summary>Levels up to this number start straight from the home; later ones get the level start screen.</summary>
         public const int DirectPlayLevels = 6;
-        public const string StartLayerPath = "Prefabs/StartLayer";
+        public const string StartLayerPath = StartLayer.PrefabPath;
         public const string HomePanelPath = "Prefabs/HomePanel";
         public const string DialogPath = "Prefabs/Dialog";
 

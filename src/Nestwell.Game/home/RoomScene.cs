@@ -50,11 +50,17 @@ namespace Nestwell.Game
                     ti.SetNativeSize();
                 }
                 var hides = new List<View>();
-                foreach (var h in o.hides ?? new List<string>()) if (extras.TryGetValue(h, out var hv)) hides.Add(hv);
+                var hidesShown = new List<bool>();
+                foreach (var h in o.hides ?? new List<string>())
+                {
+                    if (!extras.TryGetValue(h, out var hv)) continue;
+                    hides.Add(hv);
+                    hidesShown.Add(layout.extras.Exists(e => e?.name == h && e.active) || layout.initObjs.Contains(h));
+                }
                 // Set up before the behaviour wakes: it reads its twin and what it hides.
                 v.SetActive(false);
                 var deco = v.AddComponent<StepObj>();
-                deco.selfStep = step; deco.otherSelf = twin; deco.otherSps = twinSprites; deco.hides = hides.ToArray();
+                deco.selfStep = step; deco.otherSelf = twin; deco.otherSps = twinSprites; deco.hides = hides.ToArray(); deco.hidesShown = hidesShown.ToArray();
                 v.SetActive(true);
             }
 

@@ -10,14 +10,13 @@ namespace Nestwell.Tests.Home
     public class MainPanelTests : HomeFixture
     {
         [Theory]
-        [InlineData(6, true)]
-        // The level start screen is not built yet: level 7 goes straight to the board too.
-        [InlineData(7, true)]
-        [InlineData(18, true)]
-        // No level file for 19: the board would refuse it, so the home stays and says more are coming.
-        [InlineData(19, false)]
-        [InlineData(1501, false)]
-        public void Play_starts_the_next_level_when_there_is_one(int level, bool starts)
+        [InlineData(6, true, false)]
+        // From level 7 the level start screen comes first.
+        [InlineData(7, false, true)]
+        // No level file: the board would refuse it, so the home stays and says more are coming.
+        [InlineData(9999, false, false)]
+        [InlineData(1501, false, false)]
+        public void Play_starts_the_next_level_when_there_is_one(int level, bool starts, bool startScreen)
         {
             W.gameLevel = level;
             OpenHome();
@@ -25,7 +24,8 @@ namespace Nestwell.Tests.Home
             Home.OnPlay();
             h.Advance(1.5f);
             Assert.Equal(starts ? GameBoot.LevelScene : MainPanel.SceneName, h.core.Scenes.active.name);
-            if (!starts) Assert.NotNull(Home.view.parent.GetComponentInChildren<ComingSoon>());
+            if (!starts) Assert.Equal(startScreen, Home.view.parent.GetComponentInChildren<StartLayer>() != null);
+            if (!starts && !startScreen) Assert.NotNull(Home.view.parent.GetComponentInChildren<ComingSoon>());
             bool tracked = System.IO.File.Exists(AnalyticsLog.FilePath) && System.IO.File.ReadAllText(AnalyticsLog.FilePath).Contains("af_content_id");
             Assert.Equal(level <= 6, tracked);
         }

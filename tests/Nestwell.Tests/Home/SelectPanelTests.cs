@@ -42,8 +42,8 @@ namespace Nestwell.Tests.Home
             Assert.NotNull(offer);
             Assert.False(picker.view.destroyed);
             Assert.False(LampRecord(Save).watchVideo);
-            // No diamonds and no shop yet: the diamond button is not offered.
-            Assert.False(offer.view.Find("bg/pay").activeSelf);
+            // Short of diamonds the diamond button leads to the shop, so it is there only with the shop.
+            Assert.Equal(Resources.HasPrefab(HomeLayers.ShopPath), offer.view.Find("bg/pay").activeSelf);
             // Another cell that is free confirms at once.
             offer.view.Destroy();
             EventMgr.Instance.TriggerEvent(EventType.ON_SELECT_TOGGLE_CLICK, 2);
@@ -93,6 +93,7 @@ namespace Nestwell.Tests.Home
             offer.OnPay();
             Assert.Equal(5, W.diamond);
             Assert.True(offer.view.destroyed);
+            Assert.Equal(Resources.HasPrefab(HomeLayers.ShopPath), Home.view.parent.FindDeep("ShopLayer") != null || Home.view.FindDeep("ShopLayer") != null);
             Assert.False(picker.view.destroyed);
             Assert.False(LampRecord(Save).watchVideo);
         }

@@ -185,6 +185,42 @@ namespace Nestwell.Tests.Home
         }
 
         [Fact]
+        public void A_decoration_covers_the_worn_thing_it_replaces()
+        {
+            W.gold = 10000;
+            OpenHome();
+            var box = Mgr.view.Find("box");
+            Assert.True(box.activeSelf);
+            foreach (var step in new[] { "h0r0_qiang", "h0r0_diban", "h0r0_sofa" }) BuyAndConfirm(step);
+            Assert.True(box.activeSelf);
+            BuyAndConfirm("h0r0_table");
+            Assert.False(box.activeSelf);
+            // Reopened, the room still has it covered.
+            h.core.Scenes.LoadScene(MainPanel.SceneName);
+            h.Advance(1f);
+            Assert.False(Mgr.view.Find("box").activeSelf);
+        }
+
+        [Fact]
+        public void A_twin_shows_with_its_decoration_in_the_same_style_and_colour()
+        {
+            W.gold = 10000;
+            OpenHome();
+            var lamp = Mgr.steps.First(s => s.selfStep.stepName == "h0r0_lamp");
+            var twin = lamp.otherSelf;
+            Assert.NotNull(twin);
+            Assert.False(twin.activeSelf);
+            BuyAndConfirm("h0r0_qiang");
+            BuyAndConfirm("h0r0_lamp", style: 2);
+            Assert.True(twin.activeSelf);
+            Assert.Equal(-1, twin.localScale.X);
+            Assert.Equal("houses/level0/scene0/h0r0_lamp_2", twin.GetComponent<Nestwell.Engine.Widgets.Image>().sprite.key);
+            lamp.image.color = new Color4(1, 1, 1, 0.25f);
+            h.Step();
+            Assert.Equal(0.25f, twin.GetComponent<Nestwell.Engine.Widgets.Image>().color.a);
+        }
+
+        [Fact]
         public void Restyle_mode_hides_the_buy_buttons_and_shows_the_restyle_buttons()
         {
             OpenHome();

@@ -83,10 +83,10 @@ namespace Nestwell.Tests.Screens
             Assert.False(Global.bringBoosts[0]);
             Assert.True(layer.toolAdd[0].view.activeSelf);
 
-            // None left: the booster shop, which is not built yet, is asked for; nothing switches on.
+            // None left: the booster shop opens for that booster; nothing switches on.
             h.Click("LoseLayer/bg/tools/tool1");
             Assert.False(Global.bringBoosts[1]);
-            Assert.Contains(LogTexts(), l => l.Contains(LoseLayer.PropLayerPath));
+            Assert.Equal(1, Root.Find("PropLayer").GetComponent<PropLayer>()._index);
         }
 
         [Fact]

@@ -18,6 +18,7 @@ namespace Nestwell.Tools
             ["bench"] = new Command { summary = Bench.Summary, run = Bench.Run },
             ["simulate"] = new Command { summary = Simulate.Summary, run = Simulate.Run },
             ["render-svg"] = new Command { summary = RenderSvg.Summary, run = RenderSvg.Run },
+            ["sounds"] = new Command { summary = Sounds.Summary, run = Sounds.Run },
         };
 
         public static int Main(string[] args)

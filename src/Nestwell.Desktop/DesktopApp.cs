@@ -52,7 +52,7 @@ namespace Nestwell.Desktop
             var grabber = new ScreenGrabberSlot();
             core = new EngineCore(new EngineOptions
             {
-                seed = seed, dataDir = dataDir, audio = audio, screenGrabber = grabber,
+                seed = seed, dataDir = dataDir, audio = audio, screenGrabber = grabber, log = Log.Process,
                 screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight(),
             });
             var fonts = new FontSet(FontSet.DefaultDir);

@@ -11,8 +11,15 @@ namespace Nestwell.Engine
     /// </summary>
     public sealed class EngineCore
     {
-        /// <summary>The running core; game code reaches it through the static facades.</summary>
-        public static EngineCore Current { get; private set; }
+        // Per logical thread: each test, each bot worker and the window run their own core side by side.
+        static readonly System.Threading.AsyncLocal<EngineCore> _current = new System.Threading.AsyncLocal<EngineCore>();
+
+        /// <summary>The core of the game running on this thread (or async flow); game code reaches it through the static facades.</summary>
+        public static EngineCore Current { get => _current.Value; private set => _current.Value = value; }
+
+        /// <summary>The running game's services; outside any game, one shared set (tools that only read files use it).</summary>
+        public static CoreServices CurrentServices => _current.Value?.Services ?? Detached;
+        static readonly CoreServices Detached = new CoreServices();
 
         public static EngineCore Require() =>
             Current ?? throw new InvalidOperationException("the engine is not running (make an EngineCore first)");
@@ -32,6 +39,13 @@ namespace Nestwell.Engine
         public IAudioOutput Audio;
         public IScreenGrabber ScreenGrabber;
         public KeyboardState Keyboard = new KeyboardState();
+        public readonly CoreServices Services = new CoreServices();
+        public readonly LogBook Log;
+        /// <summary>The player's writable data folder and the shipped assets of this game.</summary>
+        public readonly string DataDir, AssetsDir;
+
+        /// <summary>The device's display language as a culture name ("de-DE"); only the first start's language choice reads it.</summary>
+        public string DeviceCulture;
 
         /// <summary>Window size in pixels.</summary>
         public int screenWidth = 1280, screenHeight = 720;
@@ -42,33 +56,53 @@ namespace Nestwell.Engine
         readonly List<Behaviour> _behaviours = new List<Behaviour>();
         bool _behavioursDirty;
 
+        // The game that was current when this one started: it is current again when this one ends
+        // (a test may start a second game on the same data folder, as a restart would).
+        readonly EngineCore _previous;
+        bool _shutDown;
+
         public EngineCore(EngineOptions options)
         {
+            _previous = Current;
             Current = this;
             Scheduler = new Scheduler(Clock);
             Tweens = new Tweens.TweenManager(Clock);
             Scheduler.now = () => Tweens.Now;
             Random = new RandomSource(options.seed);
             Wall = options.wallClock ?? new SystemWallClock();
-            Paths.persistentDataPath = options.dataDir ?? Paths.persistentDataPath;
-            if (options.assetsDir != null) Paths.assetsPath = options.assetsDir;
-            Prefs = new PreferenceStore(options.inMemoryPrefs ? null : System.IO.Path.Combine(Paths.persistentDataPath, "prefs.json"));
+            Log = options.log ?? new LogBook();
+            DataDir = options.dataDir ?? Paths.DefaultDataDir();
+            AssetsDir = options.assetsDir ?? Paths.ShippedAssets;
+            Prefs = new PreferenceStore(options.inMemoryPrefs ? null : System.IO.Path.Combine(DataDir, "prefs.json"));
             Audio = options.audio ?? new HeadlessAudio(Clock);
             ScreenGrabber = options.screenGrabber;
-            Resources = new ResourceStore(Paths.assetsPath);
+            Resources = new ResourceStore(AssetsDir);
             Scenes = new SceneManager(this);
             Input = new PointerInput(this);
             screenWidth = options.screenWidth;
             screenHeight = options.screenHeight;
+            DeviceCulture = options.deviceCulture ?? System.Globalization.CultureInfo.CurrentUICulture.Name;
         }
 
-        /// <summary>Stops this core being the current one (tests end a game this way).</summary>
+        /// <summary>Ends this game and stops its core being the current one (tests end a game this way).</summary>
         public void Shutdown()
         {
-            Scenes.DestroyAll();
-            Tweens.KillAll();
-            Scheduler.Clear();
-            if (Current == this) Current = null;
+            // The game's own objects are destroyed as part of this game, whichever flow calls this
+            // (a test framework may dispose on another thread than the one that made the game).
+            var caller = Current;
+            Current = this;
+            try
+            {
+                Scenes.DestroyAll();
+                Tweens.KillAll();
+                Scheduler.Clear();
+            }
+            finally
+            {
+                _shutDown = true;
+                var back = caller != this ? caller : _previous;
+                Current = back != null && !back._shutDown ? back : null;
+            }
         }
 
         public Vector2 CanvasSize => new Vector2(CanvasWidth, CanvasWidth * screenHeight / Math.Max(1, screenWidth));
@@ -107,6 +141,7 @@ namespace Nestwell.Engine
         /// <summary>One frame: clock, input, behaviours, timers, routines, tweens, scene switch.</summary>
         public void Tick(float unscaledDt)
         {
+            if (Current != this) Current = this;
             Clock.Advance(unscaledDt);
             Input.Dispatch();
             RunBehaviours();
@@ -211,6 +246,10 @@ namespace Nestwell.Engine
         public IAudioOutput audio;
         public IScreenGrabber screenGrabber;
         public int screenWidth = 1280, screenHeight = 720;
+        /// <summary>Null: a log of the game's own (the window passes the process log, which writes game.log).</summary>
+        public LogBook log;
+        /// <summary>Null: the machine's display language.</summary>
+        public string deviceCulture;
     }
 
     /// <summary>Screen size and frame rate, for game code.</summary>

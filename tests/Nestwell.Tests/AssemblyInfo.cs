@@ -1,5 +1,4 @@
 using Xunit;
 
-// The engine and the game keep process-wide state (the running core, singletons, global
-// hand-over values), so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs its own game on its own engine core, so test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 
 namespace Nestwell.Engine
@@ -14,55 +15,54 @@ namespace Nestwell.Engine
         public override string ToString() => (level == LogLevel.Error ? "ERROR " : "") + text;
     }
 
-    /// <summary>The game's log: normal and error lines, kept in memory for the test harness and
-    /// written to the console and to a file in the data folder when one is set.</summary>
-    public static class Log
+    /// <summary>
+    /// One game's log: normal and error lines, kept in memory for the test harness and written to
+    /// the console and to a file in the data folder when one is set. Each engine core has its own.
+    /// </summary>
+    public sealed class LogBook
     {
-        static readonly object Gate = new object();
-        static readonly List<LogLine> Lines = new List<LogLine>();
-        static TextWriter _file;
-        public static bool echoToConsole = true;
+        readonly object _gate = new object();
+        readonly List<LogLine> _lines = new List<LogLine>();
+        TextWriter _file;
         /// <summary>Lines kept in memory; older ones are dropped so a long session stays small.</summary>
         public const int MaxLines = 20000;
 
-        public static void Info(string text) => Write(LogLevel.Normal, text);
-        public static void Error(string text) => Write(LogLevel.Error, text);
-
-        public static void Write(LogLevel level, string text)
+        public void Write(LogLevel level, string text)
         {
             var line = new LogLine(level, text ?? "");
-            lock (Gate)
+            lock (_gate)
             {
-                if (Lines.Count >= MaxLines) Lines.RemoveRange(0, MaxLines / 2);
-                Lines.Add(line);
-                if (echoToConsole)
+                if (_lines.Count >= MaxLines) _lines.RemoveRange(0, MaxLines / 2);
+                _lines.Add(line);
+                if (Log.echoToConsole)
                 {
                     if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.text);
                     else Console.WriteLine(line.text);
                 }
-                try { _file?.WriteLine((level == LogLevel.Error ? "E " : "  ") + DateTime.Now.ToString("HH:mm:ss.fff ") + line.text); _file?.Flush(); }
+                if (_file == null) return;
+                try { _file.WriteLine((level == LogLevel.Error ? "E " : "  ") + DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line.text); _file.Flush(); }
                 catch (IOException) { }
             }
         }
 
-        public static IReadOnlyList<LogLine> Snapshot()
+        public IReadOnlyList<LogLine> Snapshot()
         {
-            lock (Gate) return Lines.ToArray();
+            lock (_gate) return _lines.ToArray();
         }
 
-        public static bool Contains(string fragment)
+        public bool Contains(string fragment)
         {
-            lock (Gate)
-                foreach (var l in Lines) if (l.text.Contains(fragment)) return true;
+            lock (_gate)
+                foreach (var l in _lines) if (l.text.Contains(fragment, StringComparison.Ordinal)) return true;
             return false;
         }
 
-        public static void ClearMemory() { lock (Gate) Lines.Clear(); }
+        public void ClearMemory() { lock (_gate) _lines.Clear(); }
 
         /// <summary>Also append every line to this file (the data folder's "game.log").</summary>
-        public static void OpenFile(string path)
+        public void OpenFile(string path)
         {
-            lock (Gate)
+            lock (_gate)
             {
                 _file?.Dispose();
                 _file = null;
@@ -71,10 +71,36 @@ namespace Nestwell.Engine
                     Directory.CreateDirectory(Path.GetDirectoryName(path));
                     _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
                 }
-                catch (Exception e) { Console.Error.WriteLine("log file unavailable: " + e.Message); }
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
+                {
+                    Console.Error.WriteLine("log file unavailable: " + e.Message);
+                }
             }
         }
 
-        public static void CloseFile() { lock (Gate) { _file?.Dispose(); _file = null; } }
+        public void CloseFile() { lock (_gate) { _file?.Dispose(); _file = null; } }
+    }
+
+    /// <summary>The running game's log (<see cref="EngineCore.Log"/>); outside any game, the process's own.</summary>
+    public static class Log
+    {
+        /// <summary>The log of code that runs outside a game (start-up before the window's core, tools).</summary>
+        public static readonly LogBook Process = new LogBook();
+
+        /// <summary>Echo lines to the console (the console is the process's, so this is too).</summary>
+        public static volatile bool echoToConsole = true;
+
+        public const int MaxLines = LogBook.MaxLines;
+
+        static LogBook Book => EngineCore.Current?.Log ?? Process;
+
+        public static void Info(string text) => Book.Write(LogLevel.Normal, text);
+        public static void Error(string text) => Book.Write(LogLevel.Error, text);
+        public static void Write(LogLevel level, string text) => Book.Write(level, text);
+        public static IReadOnlyList<LogLine> Snapshot() => Book.Snapshot();
+        public static bool Contains(string fragment) => Book.Contains(fragment);
+        public static void ClearMemory() => Book.ClearMemory();
+        public static void OpenFile(string path) => Book.OpenFile(path);
+        public static void CloseFile() => Book.CloseFile();
     }
 }

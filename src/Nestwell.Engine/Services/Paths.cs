@@ -6,19 +6,15 @@ namespace Nestwell.Engine
     /// <summary>The player's writable data folder and the read-only folder of shipped assets.</summary>
     public static class Paths
     {
-        static string _persistent, _assets;
+        /// <summary>The running game's data folder (the default one outside a game).</summary>
+        public static string persistentDataPath => EngineCore.Current?.DataDir ?? DefaultDataDir();
 
-        public static string persistentDataPath
-        {
-            get => _persistent ?? (_persistent = DefaultDataDir());
-            set => _persistent = value;
-        }
+        /// <summary>The running game's assets folder (the shipped one outside a game).</summary>
+        public static string assetsPath => EngineCore.Current?.AssetsDir ?? ShippedAssets;
 
-        public static string assetsPath
-        {
-            get => _assets ?? (_assets = FindAssets());
-            set => _assets = value;
-        }
+        static readonly Lazy<string> _shipped = new Lazy<string>(FindAssets);
+        /// <summary>The assets beside the program (found once).</summary>
+        public static string ShippedAssets => _shipped.Value;
 
         /// <summary>$XDG_DATA_HOME/nestwell, else ~/.local/share/nestwell.</summary>
         public static string DefaultDataDir()

@@ -19,24 +19,26 @@ namespace Nestwell.Engine.Testing
         readonly bool _ownsDataDir;
         public const float FrameStep = 1f / 60f;
 
-        public Harness(int seed = 1, string dataDir = null, DateTime? now = null, int width = 1280, int height = 720, IScreenGrabber grabber = null)
+        /// <summary>The device language a test game sees unless the test picks one, so results do not depend on the machine's language.</summary>
+        public const string DefaultDeviceCulture = "en-US";
+
+        public Harness(int seed = 1, string dataDir = null, DateTime? now = null, int width = 1280, int height = 720, IScreenGrabber grabber = null, string deviceCulture = DefaultDeviceCulture, string assetsDir = null)
         {
             _ownsDataDir = dataDir == null;
             this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "nestwell-test-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(this.dataDir);
             wall = new ManualWallClock(now ?? new DateTime(2026, 3, 14, 10, 0, 0));
             Log.echoToConsole = false;
-            Log.ClearMemory();
             core = new EngineCore(new EngineOptions
             {
                 seed = seed, dataDir = this.dataDir, wallClock = wall,
-                screenWidth = width, screenHeight = height, screenGrabber = grabber,
+                screenWidth = width, screenHeight = height, screenGrabber = grabber, deviceCulture = deviceCulture, assetsDir = assetsDir,
             });
         }
 
         public HeadlessAudio audio => core.Audio as HeadlessAudio;
         public IReadOnlyList<PlayedSound> Sounds => core.Audio.Played;
-        public IReadOnlyList<LogLine> LogLines => Log.Snapshot();
+        public IReadOnlyList<LogLine> LogLines => core.Log.Snapshot();
         public double Time => core.Clock.time;
 
         public List<string> SoundNames()

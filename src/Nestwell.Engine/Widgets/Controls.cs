@@ -258,7 +258,9 @@ namespace Nestwell.Engine.Widgets
         public bool interactable = true;
         public readonly UiEvent<string> onValueChanged = new UiEvent<string>();
         public readonly UiEvent<string> onEndEdit = new UiEvent<string>();
-        public static InputField focused { get; private set; }
+        /// <summary>The field taking the running game's typing, or null.</summary>
+        public static InputField focused { get => _focused.Value; private set => _focused.Value = value; }
+        static readonly PerCore<InputField> _focused = new PerCore<InputField>();
         public bool isFocused => focused == this;
 
         public string text

@@ -11,8 +11,6 @@ namespace Nestwell.Game
     /// </summary>
     public sealed class AudioManger
     {
-        static AudioManger _instance;
-
         public bool isSound = true;
         public bool isMusic = true;
         public readonly int maxSourceCount = 5;
@@ -25,16 +23,12 @@ namespace Nestwell.Game
         View _holder;
         AudioRunner _runner;
 
-        public static AudioManger getInstance()
+        public static AudioManger getInstance() => EngineCore.CurrentServices.Get(() =>
         {
-            if (_instance == null)
-            {
-                _instance = new AudioManger();
-                _instance.Init();
-                SingletonReset.Register(() => _instance = null);
-            }
-            return _instance;
-        }
+            var made = new AudioManger();
+            made.Init();
+            return made;
+        });
 
         void Init()
         {
@@ -135,7 +129,8 @@ namespace Nestwell.Game
     /// </summary>
     public sealed class SettingMusic : Behaviour
     {
-        public static SettingMusic current { get; private set; }
+        public static SettingMusic current { get => _current.Value; private set => _current.Value = value; }
+        static readonly PerCore<SettingMusic> _current = new PerCore<SettingMusic>();
         AudioSource _source;
 
         /// <summary>Adds the "Audio" view with the scene's looping tune under the scene root.</summary>

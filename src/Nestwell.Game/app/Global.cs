@@ -1,22 +1,40 @@
+using Nestwell.Engine;
+
 namespace Nestwell.Game
 {
     /// <summary>
     /// Values the screens hand to each other within one run of the program. Nothing here is
-    /// saved; a scene change keeps them, only a restart resets them.
+    /// saved; a scene change keeps them, only a new game (a restart) resets them.
     /// </summary>
     public static class Global
     {
-        // Run-time values.
-        public static int curLevel = 1;
-        public static bool playNext;
-        public static bool freeBoosts;
-        public static bool[] bringBoosts = new bool[3];
-        public static bool isSdkInit;
-        public static bool OpenPassSwitch;
-        public static int passOverDay = 195;
-        public static int netDayOfYear;
-        public static int difficulty;
-        public static bool backtoMain;
+        // Run-time values, kept by the running game (each engine core has its own set).
+        sealed class RunValues
+        {
+            public int curLevel = 1;
+            public bool playNext;
+            public bool freeBoosts;
+            public bool[] bringBoosts = new bool[3];
+            public bool isSdkInit;
+            public bool OpenPassSwitch;
+            public int passOverDay = 195;
+            public int netDayOfYear;
+            public int difficulty;
+            public bool backtoMain;
+        }
+
+        static RunValues Run => EngineCore.CurrentServices.Get<RunValues>();
+
+        public static int curLevel { get => Run.curLevel; set => Run.curLevel = value; }
+        public static bool playNext { get => Run.playNext; set => Run.playNext = value; }
+        public static bool freeBoosts { get => Run.freeBoosts; set => Run.freeBoosts = value; }
+        public static bool[] bringBoosts { get => Run.bringBoosts; set => Run.bringBoosts = value; }
+        public static bool isSdkInit { get => Run.isSdkInit; set => Run.isSdkInit = value; }
+        public static bool OpenPassSwitch { get => Run.OpenPassSwitch; set => Run.OpenPassSwitch = value; }
+        public static int passOverDay { get => Run.passOverDay; set => Run.passOverDay = value; }
+        public static int netDayOfYear { get => Run.netDayOfYear; set => Run.netDayOfYear = value; }
+        public static int difficulty { get => Run.difficulty; set => Run.difficulty = value; }
+        public static bool backtoMain { get => Run.backtoMain; set => Run.backtoMain = value; }
 
         // Build switches.
         public static readonly bool isDebug = false;
@@ -29,20 +47,5 @@ namespace Nestwell.Game
         public const int openVideoAD = 5;
         public const int openInterAD = 5;
         public const int MiniOverDay = 280;
-
-        /// <summary>Back to the values of a fresh process (a new game in the test harness).</summary>
-        public static void ResetForNewProcess()
-        {
-            curLevel = 1;
-            playNext = false;
-            freeBoosts = false;
-            bringBoosts = new bool[3];
-            isSdkInit = false;
-            OpenPassSwitch = false;
-            passOverDay = 195;
-            netDayOfYear = 0;
-            difficulty = 0;
-            backtoMain = false;
-        }
     }
 }

@@ -1,43 +1,16 @@
-using System;
-using System.Collections.Generic;
+using Nestwell.Engine;
 
 namespace Nestwell.Game
 {
     /// <summary>
-    /// The process-wide service objects (save store, event bus, pop-up queue, languages): made on
-    /// first use with the default constructor and kept until the process ends.
+    /// The running game's service objects (save store, event bus, pop-up queue, languages): made
+    /// on first use with the default constructor and kept by the engine core, so each game (each
+    /// test, each bot worker) has its own and a new game starts from fresh ones.
     /// </summary>
     public class BaseSingelton<T> where T : class, new()
     {
-        static T instance;
+        public static T Instance => EngineCore.CurrentServices.Get<T>();
 
-        public static T Instance
-        {
-            get
-            {
-                if (instance == null)
-                {
-                    instance = new T();
-                    SingletonReset.Register(() => instance = null);
-                }
-                return instance;
-            }
-        }
-
-        public static bool HasInstance => instance != null;
-    }
-
-    /// <summary>Forgets every singleton, as a new process would (the test harness uses it).</summary>
-    public static class SingletonReset
-    {
-        static readonly List<Action> Resets = new List<Action>();
-        internal static void Register(Action a) { lock (Resets) Resets.Add(a); }
-
-        public static void ResetAll()
-        {
-            Action[] all;
-            lock (Resets) { all = Resets.ToArray(); Resets.Clear(); }
-            foreach (var a in all) a();
-        }
+        public static bool HasInstance => EngineCore.CurrentServices.Find<T>() != null;
     }
 }

@@ -93,21 +93,18 @@ namespace Nestwell.Game
             return box;
         }
 
-        static Sprite[] _colourSprites;
-        static ResourceStore _colourSpritesStore;
+        static readonly PerCore<Sprite[]> _colourSprites = new PerCore<Sprite[]>();
 
         /// <summary>The six colour pictures, shared by every tile of the running game.</summary>
         static Sprite[] ColourSprites()
         {
-            var store = EngineCore.Require().Resources;
-            if (_colourSprites == null || _colourSpritesStore != store)
+            if (_colourSprites.Value == null)
             {
                 var sps = new Sprite[6];
                 for (int i = 0; i < 6; i++) sps[i] = Resources.LoadSprite("m3game/box/box" + (i + 1));
-                _colourSprites = sps;
-                _colourSpritesStore = store;
+                _colourSprites.Value = sps;
             }
-            return _colourSprites;
+            return _colourSprites.Value;
         }
 
         // ---- Initialisers ----

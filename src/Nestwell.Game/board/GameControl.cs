@@ -24,7 +24,8 @@ namespace Nestwell.Game
     public sealed partial class GameControl : Behaviour
     {
         /// <summary>The controller of the running level.</summary>
-        public static GameControl gameControl;
+        public static GameControl gameControl { get => _running.Value; set => _running.Value = value; }
+        static readonly PerCore<GameControl> _running = new PerCore<GameControl>();
 
         public const int MaxSize = 11;
         public const float CellSize = 80f;

@@ -23,7 +23,8 @@ namespace Nestwell.Game
         static readonly Vector3 BoardCentre = new Vector3(130, 0, 0);
 
         /// <summary>The last scene before "game" (null until one was seen).</summary>
-        public static string previousScene;
+        public static string previousScene { get => _previousScene.Value; set => _previousScene.Value = value; }
+        static readonly PerCore<string> _previousScene = new PerCore<string>();
 
         public GameControl control;
         public View boardRoot;

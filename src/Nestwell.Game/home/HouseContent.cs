@@ -71,7 +71,8 @@ namespace Nestwell.Game
         public const string LevelConfigPath = "houses/levelconfig";
 
         /// <summary>The house list, empty until the start scene (or the room loader) reads it.</summary>
-        public static LevelConfig LevelConfig;
+        public static LevelConfig LevelConfig { get => _levelConfig.Value; set => _levelConfig.Value = value; }
+        static readonly PerCore<LevelConfig> _levelConfig = new PerCore<LevelConfig>();
 
         public static readonly JsonSerializerOptions JsonOptions = new JsonSerializerOptions
         {

@@ -175,8 +175,10 @@ namespace Nestwell.Tests.App
             Assert.Null(am.PlaySound("bomb", 0));
             Assert.Equal(0, Prefs.GetInt("is_sound", 1));
             Assert.True(am.isMusic);
-            SingletonReset.ResetAll();
-            Assert.False(AudioManger.getInstance().isSound);
+            Prefs.Save();
+            // The next start, on the same data folder, reads the choice back.
+            using (GameHarness.Boot(dataDir: h.dataDir))
+                Assert.False(AudioManger.getInstance().isSound);
         }
 
         [Theory]

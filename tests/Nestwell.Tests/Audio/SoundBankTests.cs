@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using System.Linq;
 using Nestwell.Engine;
@@ -109,7 +110,7 @@ namespace Nestwell.Tests.Audio
         {
             var pitches = Enumerable.Range(1, 8).Select(i => Pitch(SoundBank.Make("match" + i).samples)).ToArray();
             for (int i = 1; i < pitches.Length; i++)
-                Assert.True(pitches[i] > pitches[i - 1] * 1.05, "match" + (i + 1) + " at " + pitches[i].ToString("0") + " Hz is not above match" + i + " at " + pitches[i - 1].ToString("0") + " Hz");
+                Assert.True(pitches[i] > pitches[i - 1] * 1.05, "match" + (i + 1) + " at " + pitches[i].ToString("0", CultureInfo.InvariantCulture) + " Hz is not above match" + i + " at " + pitches[i - 1].ToString("0", CultureInfo.InvariantCulture) + " Hz");
         }
 
         /// <summary>Share of a sound's energy under 300 Hz (a one-pole low-pass split).</summary>

@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using System.Numerics;
 using Nestwell.Engine;
@@ -156,7 +157,7 @@ namespace Nestwell.Tests.Engine
             Nestwell.Engine.Tweens.Tween.DelayedCall(0.5f, () =>
             {
                 order.Add("tween 0.50");
-                owner.Invoke(() => order.Add("timer from tween " + Math.Round(Time.timeAsDouble, 3)), 0.1f);
+                owner.Invoke(() => order.Add("timer from tween " + Math.Round(Time.timeAsDouble, 3).ToString(CultureInfo.InvariantCulture)), 0.1f);
             });
             play(h);
             return order;

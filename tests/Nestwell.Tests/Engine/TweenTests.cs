@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using System.Numerics;
 using Nestwell.Engine;
@@ -32,7 +33,7 @@ namespace Nestwell.Tests.Engine
         public double Time => core.Clock.time;
 
         /// <summary>A callback that logs its name and the time of its event, to the millisecond.</summary>
-        public Action Mark(string name) => () => log.Add(name + "@" + core.Tweens.Now.ToString("0.000"));
+        public Action Mark(string name) => () => log.Add(name + "@" + core.Tweens.Now.ToString("0.000", CultureInfo.InvariantCulture));
 
         public void Frames(int n) { for (int i = 0; i < n; i++) core.Tick(1f / 60); }
 

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using System.Linq;
 using System.Text.RegularExpressions;
@@ -15,14 +16,14 @@ namespace Nestwell.Tests.Lang
     public abstract class LanguageFixture : IDisposable
     {
         protected Harness h;
-        readonly Func<string> _device = LanguageMgr.deviceCulture;
-        protected string device = "en-US";
+
+        /// <summary>The device language the game sees; read on its first start's first text.</summary>
+        protected string device { get => h.core.DeviceCulture; set => h.core.DeviceCulture = value; }
 
         protected LanguageFixture() { Boot(null); }
 
         protected void Boot(string dataDir)
         {
-            LanguageMgr.deviceCulture = () => device;
             h = GameHarness.Boot(dataDir: dataDir);
             h.core.Scenes.Register("LangTest", _ => { });
             h.core.Scenes.LoadScene("LangTest");
@@ -52,7 +53,6 @@ namespace Nestwell.Tests.Lang
 
         public virtual void Dispose()
         {
-            LanguageMgr.deviceCulture = _device;
             h.Dispose();
         }
     }
@@ -191,33 +191,48 @@ namespace Nestwell.Tests.Lang
         }
     }
 
+    /// <summary>A test game sees the harness's device language, not the machine's, unless the test names one.</summary>
+    public class HarnessDeviceCultureTests
+    {
+        [Theory]
+        [InlineData(null, LanguageMgr.English)]
+        [InlineData("de-DE", LanguageMgr.German)]
+        [InlineData("ja-JP", LanguageMgr.Japanese)]
+        public void The_first_start_reads_the_harness_device_language_whatever_the_machine_language(string device, int languageId)
+        {
+            var machine = CultureInfo.CurrentUICulture;
+            CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("fr-FR");
+            try
+            {
+                using var h = device == null ? GameHarness.Boot() : GameHarness.Boot(deviceCulture: device);
+                LanguageMgr.Instance.LoadLanguage();
+                Assert.Equal(languageId, SaveManager.Instance.GetSingleData().languageId);
+            }
+            finally { CultureInfo.CurrentUICulture = machine; }
+        }
+    }
+
     /// <summary>Language files that are not what the game expects, from an assets folder of the test's own.</summary>
     public class BrokenLanguageFileTests : IDisposable
     {
         readonly string _assets = Path.Combine(Path.GetTempPath(), "nestwell-assets-" + Guid.NewGuid().ToString("N"));
-        readonly string _realAssets = Paths.assetsPath;
-        readonly Func<string> _device = LanguageMgr.deviceCulture;
         Harness h;
 
         public BrokenLanguageFileTests()
         {
             Directory.CreateDirectory(Path.Combine(_assets, "data"));
-            LanguageMgr.deviceCulture = () => "en-US";
         }
 
         public void Dispose()
         {
             h?.Dispose();
-            Paths.assetsPath = _realAssets;
-            LanguageMgr.deviceCulture = _device;
             try { Directory.Delete(_assets, true); } catch (IOException) { }
         }
 
         void BootWithEnglish(string content)
         {
             if (content != null) File.WriteAllText(Path.Combine(_assets, "data", "英语.json"), content);
-            Paths.assetsPath = _assets;
-            h = GameHarness.Boot();
+            h = GameHarness.Boot(assetsDir: _assets);
         }
 
         [Theory]

@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Diagnostics;
+using System.Globalization;
 using System.Linq;
 using System.Threading;
 using Nestwell.Engine;
@@ -32,7 +33,7 @@ namespace Nestwell.Tests.NetTime
         {
             var t = Sntp.ToUtc(seconds, fraction);
             Assert.Equal(DateTimeKind.Utc, t.Kind);
-            Assert.Equal(utc, t.ToString("yyyy-MM-ddTHH:mm:ss.fff"));
+            Assert.Equal(utc, t.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture));
         }
 
         [Theory]
@@ -310,7 +311,7 @@ namespace Nestwell.Tests.NetTime
             if (ok)
             {
                 Assert.Equal(DateTimeKind.Utc, t.Kind);
-                Assert.Equal(utc, t.ToString("yyyy-MM-dd HH:mm:ss"));
+                Assert.Equal(utc, t.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
             }
         }
     }

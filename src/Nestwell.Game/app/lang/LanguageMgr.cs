@@ -24,8 +24,8 @@ namespace Nestwell.Game
         /// <summary>Set to 1 once the language has been taken from the device, on the first start.</summary>
         public const string FirstLoadKey = "first_load_language";
 
-        /// <summary>The device's display language as a culture name ("de-DE", "zh-Hant-TW"); tests replace it.</summary>
-        public static Func<string> deviceCulture = () => CultureInfo.CurrentUICulture.Name;
+        /// <summary>The device's display language as a culture name ("de-DE", "zh-Hant-TW"), as the running game was given it.</summary>
+        public static string deviceCulture => EngineCore.Current?.DeviceCulture ?? CultureInfo.CurrentUICulture.Name;
 
         /// <summary>Key to text; null until first loaded.</summary>
         public Dictionary<string, string> languageDict;
@@ -37,7 +37,7 @@ namespace Nestwell.Game
             var single = SaveManager.Instance.GetSingleData();
             if (Prefs.GetInt(FirstLoadKey, 0) == 0)
             {
-                single.languageId = LanguageIdFor(deviceCulture());
+                single.languageId = LanguageIdFor(deviceCulture);
                 // Saved before the flag is set, so a crash in between asks the device again
                 // instead of leaving a German player in English for good.
                 SaveManager.Instance.SaveGameData();

@@ -27,7 +27,8 @@ namespace Nestwell.Game
         public const int HttpTimeoutSeconds = 10;
 
         /// <summary>The zone that turns the network's UTC into the player's calendar day (tests set it).</summary>
-        public static TimeZoneInfo timeZone = TimeZoneInfo.Local;
+        public static TimeZoneInfo timeZone { get => _timeZone.Value; set => _timeZone.Value = value; }
+        static readonly PerCore<TimeZoneInfo> _timeZone = new PerCore<TimeZoneInfo>(() => TimeZoneInfo.Local);
 
         public static string NtpHost
         {

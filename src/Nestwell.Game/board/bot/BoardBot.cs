@@ -320,15 +320,19 @@ namespace Nestwell.Game
             return result;
         }
 
-        /// <summary>Plays runs of a level with seeds seed, seed+1, ... and sums them up as one JSON line.</summary>
-        public static string Simulate(int level, int runs, int seed, Action<Result> eachRun = null)
+        /// <summary>
+        /// Plays runs of a level with seeds seed, seed+1, ... and sums them up as one JSON line. With
+        /// jobs above 1 the runs play side by side, one game per worker thread; each run is seeded
+        /// by its own number, so the games and the sums are the same whatever the jobs, and
+        /// <paramref name="eachRun"/> still sees them in seed order.
+        /// </summary>
+        public static string Simulate(int level, int runs, int seed, Action<Result> eachRun = null, int jobs = 1)
         {
             int wins = 0; long moves = 0; int refused = 0;
             double playSeconds = 0;
             long allocated = 0;
-            for (int i = 0; i < runs; i++)
+            foreach (var r in PlayRuns(level, runs, seed, jobs))
             {
-                var r = PlayLevel(level, seed + i);
                 eachRun?.Invoke(r);
                 if (r.refused) { refused++; continue; }
                 if (r.won) wins++;
@@ -342,10 +346,63 @@ namespace Nestwell.Game
             // Moves per second of play: each run's start-up (a fresh game, the board's set-up) is not counted.
             double mps = playSeconds <= 0 ? 0 : moves / playSeconds;
             var inv = System.Globalization.CultureInfo.InvariantCulture;
+            // Summed play time: with several jobs this stays the speed of one worker.
             return "{\"level\":" + level + ",\"runs\":" + runs + ",\"wins\":" + wins
                 + ",\"winRate\":" + winRate.ToString("0.####", inv) + ",\"avgMovesUsed\":" + avg.ToString("0.##", inv)
                 + ",\"movesPerSecond\":" + mps.ToString("0.#", inv)
                 + ",\"bytesPerMove\":" + (moves == 0 ? 0 : allocated / moves) + (refused > 0 ? ",\"refused\":" + refused : "") + "}";
+        }
+
+        /// <summary>The runs' results in seed order, played on up to <paramref name="jobs"/> worker threads.</summary>
+        public static IEnumerable<Result> PlayRuns(int level, int runs, int seed, int jobs, bool effects = false)
+        {
+            jobs = Math.Clamp(jobs, 1, runs);
+            if (jobs == 1)
+            {
+                for (int i = 0; i < runs; i++) yield return PlayLevel(level, seed + i, effects);
+                yield break;
+            }
+            var results = new Result[runs];
+            var done = new bool[runs];
+            Exception failure = null;
+            int next = -1;
+            var gate = new object();
+            var workers = new System.Threading.Thread[jobs];
+            for (int w = 0; w < jobs; w++)
+            {
+                // Each worker plays whole games on its own engine core, one after another.
+                workers[w] = new System.Threading.Thread(() =>
+                {
+                    int i;
+                    while ((i = System.Threading.Interlocked.Increment(ref next)) < runs)
+                    {
+                        Result r = default;
+                        Exception e = null;
+                        try { r = PlayLevel(level, seed + i, effects); }
+                        catch (Exception ex) { e = ex; }
+                        lock (gate)
+                        {
+                            results[i] = r; done[i] = true;
+                            if (e != null && failure == null) failure = e;
+                            System.Threading.Monitor.PulseAll(gate);
+                        }
+                        if (e != null) return;
+                    }
+                }) { IsBackground = true, Name = "bot " + w };
+                workers[w].Start();
+            }
+            for (int i = 0; i < runs; i++)
+            {
+                Result r;
+                lock (gate)
+                {
+                    while (!done[i] && failure == null) System.Threading.Monitor.Wait(gate);
+                    if (failure != null) throw new InvalidOperationException("a bot run failed", failure);
+                    r = results[i];
+                }
+                yield return r;
+            }
+            foreach (var t in workers) t.Join();
         }
     }
 }

@@ -54,15 +54,17 @@ namespace Nestwell.Game
         public List<RewardConfig> shopList = new List<RewardConfig>();
 
         static readonly JsonSerializerOptions Options = new JsonSerializerOptions { IncludeFields = true };
-        static readonly Dictionary<string, ShopConfig> _loaded = new Dictionary<string, ShopConfig>();
+        // Read once per running game (each game has its own assets folder).
+        static readonly PerCore<Dictionary<string, ShopConfig>> _loadedPerGame = new PerCore<Dictionary<string, ShopConfig>>(() => new Dictionary<string, ShopConfig>());
+        static Dictionary<string, ShopConfig> Loaded => _loadedPerGame.Value;
 
         /// <summary>The table at a resource path; an empty table (and one log line) when it is missing or unreadable.</summary>
         public static ShopConfig Load(string path)
         {
-            if (_loaded.TryGetValue(path, out var cached)) return cached;
+            if (Loaded.TryGetValue(path, out var cached)) return cached;
             var asset = Resources.LoadText(path);
             var config = asset == null ? new ShopConfig() : Parse(asset.text, path);
-            _loaded[path] = config;
+            Loaded[path] = config;
             return config;
         }
 
@@ -86,6 +88,6 @@ namespace Nestwell.Game
         /// <summary>The entry at a position, or null when the table has none there.</summary>
         public RewardConfig Entry(int index) => index >= 0 && index < shopList.Count ? shopList[index] : null;
 
-        internal static void ForgetLoaded() => _loaded.Clear();
+        internal static void ForgetLoaded() => Loaded.Clear();
     }
 }

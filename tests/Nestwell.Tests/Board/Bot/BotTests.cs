@@ -37,6 +37,30 @@ namespace Nestwell.Tests.Board.Bot
             Assert.True(plain.allocatedBytes < full.allocatedBytes);
         }
 
+        /// <summary>The summary without its speed figures (which differ from run to run).</summary>
+        static string WithoutSpeed(string json) =>
+            System.Text.RegularExpressions.Regex.Replace(json, "\"(movesPerSecond|bytesPerMove)\":[0-9.]+", "");
+
+        [Theory]
+        [InlineData(1, 6)]
+        [InlineData(7, 4)]
+        public void Runs_played_side_by_side_give_the_same_games_in_seed_order_as_one_after_another(int level, int runs)
+        {
+            var alone = new System.Collections.Generic.List<BotRunner.Result>();
+            var together = new System.Collections.Generic.List<BotRunner.Result>();
+            var one = BotRunner.Simulate(level, runs, 5, alone.Add, jobs: 1);
+            var three = BotRunner.Simulate(level, runs, 5, together.Add, jobs: 3);
+            Assert.Equal(WithoutSpeed(one), WithoutSpeed(three));
+            Assert.Equal(runs, together.Count);
+            for (int i = 0; i < runs; i++)
+            {
+                Assert.Equal(5 + i, together[i].seed);
+                Assert.Equal((alone[i].won, alone[i].movesUsed, alone[i].targetsLeft, alone[i].frames),
+                    (together[i].won, together[i].movesUsed, together[i].targetsLeft, together[i].frames));
+                Assert.Equal(alone[i].gameSeconds, together[i].gameSeconds, 9);
+            }
+        }
+
         [Fact]
         public void A_missing_level_is_reported_as_refused()
         {

@@ -108,7 +108,7 @@ namespace Nestwell.Tests.Board.Down
         public static string[] Steps(BaseBox box)
         {
             var l = new List<string>();
-            foreach (var p in box.arrayOfPoint) l.Add((int)p.X + "," + (int)p.Y);
+            foreach (var p in box.arrayOfPoint) l.Add(FormattableString.Invariant($"{(int)p.X},{(int)p.Y}"));
             return l.ToArray();
         }
 

@@ -31,7 +31,7 @@ namespace Nestwell.Desktop
   --data-dir DIR        keep the player's data (preferences, log, save) in DIR
                         (default: $XDG_DATA_HOME/nestwell or ~/.local/share/nestwell)
   --seed N              seed the random source (repeatable boards)
-  --scene NAME          open the named scene (Gallery, ShellTest, ...)
+  --scene NAME          open the named scene instead of the logo (Start, Main, Gallery, ShellTest, ...)
   --gallery             open the sprite and sound gallery (same as --scene Gallery)
   --level N             start at level N
   --autoplay            with --level: the bot plays the level in the window

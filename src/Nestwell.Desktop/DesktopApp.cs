@@ -73,6 +73,8 @@ namespace Nestwell.Desktop
                     Console.Error.WriteLine("unknown scene \"" + cl.scene + "\"; known scenes: " + string.Join(", ", core.Scenes.Names));
                     return 2;
                 }
+                // Opened past the title, the game starts the services the title would have.
+                if (cl.level != null || cl.scene != null) GameBoot.StartServices();
                 if (cl.level != null)
                 {
                     GameBoot.StartLevel(core, cl.level.Value);
@@ -85,7 +87,7 @@ namespace Nestwell.Desktop
                 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _stopAsked = true; });
                 // Bytes allocated while drawing, after the first second: zero when every texture is made.
                 long drawAllocations = 0;
-                for (int frame = 1; !Raylib.WindowShouldClose() && !_stopAsked; frame++)
+                for (int frame = 1; !Raylib.WindowShouldClose() && !_stopAsked && !core.quitRequested; frame++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
                     core.screenWidth = Math.Max(1, Raylib.GetScreenWidth());

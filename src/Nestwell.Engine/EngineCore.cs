@@ -50,6 +50,8 @@ namespace Nestwell.Engine
         /// <summary>Window size in pixels.</summary>
         public int screenWidth = 1280, screenHeight = 720;
         public int targetFrameRate = 60;
+        /// <summary>Set by <see cref="Application.Quit"/>; the shell ends its loop after the frame.</summary>
+        public bool quitRequested;
 
         // Only behaviours with a Start still to run or an Update are walked each frame; most
         // widgets have neither, and a board holds thousands of them.
@@ -250,6 +252,17 @@ namespace Nestwell.Engine
         public LogBook log;
         /// <summary>Null: the machine's display language.</summary>
         public string deviceCulture;
+    }
+
+    /// <summary>The program itself, for game code.</summary>
+    public static class Application
+    {
+        /// <summary>Asks the shell to close the program after this frame.</summary>
+        public static void Quit()
+        {
+            Log.Info("quit asked");
+            EngineCore.Require().quitRequested = true;
+        }
     }
 
     /// <summary>Screen size and frame rate, for game code.</summary>

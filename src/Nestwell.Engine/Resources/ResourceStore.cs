@@ -94,6 +94,16 @@ namespace Nestwell.Engine
             return null;
         }
 
+        /// <summary>True when LoadText would find the text; asks quietly (no missing-resource line).</summary>
+        public bool HasText(string path)
+        {
+            if (_texts.ContainsKey(path ?? "")) return true;
+            if (!SafeRelative(path)) return false;
+            foreach (var ext in new[] { ".txt", ".json", "" })
+                if (File.Exists(Path.Combine(_root, path + ext))) return true;
+            return false;
+        }
+
         /// <summary>A text resource held in memory under a path, in place of any file (tests, level checks).</summary>
         public void PutText(string path, string text) => _texts[path] = new TextAsset(path, text);
 
@@ -241,5 +251,6 @@ namespace Nestwell.Engine
         public static AudioClip LoadClip(string path) => S.LoadClip(path);
         public static View Instantiate(string path, View parent) => S.Instantiate(path, parent);
         public static bool HasPrefab(string path) => S.HasPrefab(path);
+        public static bool HasText(string path) => S.HasText(path);
     }
 }

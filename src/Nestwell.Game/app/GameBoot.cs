@@ -6,8 +6,8 @@ namespace Nestwell.Game
     /// <summary>Wires the game into a running engine: scenes, view templates, sounds.</summary>
     public static class GameBoot
     {
-        /// <summary>The scene the program opens when none is asked for (until the title screens exist).</summary>
-        public const string DefaultScene = GalleryScene.SceneName;
+        /// <summary>The scene the program opens when none is asked for.</summary>
+        public const string DefaultScene = LogoScene.SceneName;
 
         /// <summary>Registers scenes, view templates and the sound source with the engine.</summary>
         public static void Configure(EngineCore core)
@@ -16,11 +16,24 @@ namespace Nestwell.Game
             // "Audios/name" is an effect; "Music/scene" the looping tune of a scene.
             core.Resources.clipSource = name =>
                 name.StartsWith("Music/", StringComparison.Ordinal) ? SoundBank.Music(name.Substring(6)) : SoundBank.Make(name);
+            core.Scenes.Register(LogoScene.SceneName, LogoScene.Build);
+            core.Scenes.Register(StartScene.SceneName, StartScene.Build);
             core.Scenes.Register(GalleryScene.SceneName, GalleryScene.Build);
             core.Scenes.Register(UiKitScene.SceneName, UiKitScene.Build);
             core.Scenes.Register(AdDemoScene.SceneName, AdDemoScene.Build);
             core.Scenes.Register(MainMapScene.SceneName, MainMapScene.Build);
             GameScene.Register(core);
+        }
+
+        /// <summary>
+        /// Starts the outside services (ads, social SDK, analytics, cloud) unless they run. The
+        /// title screen does this once per process; a program opened past the title (--level,
+        /// --scene) calls it so its rewarded videos work too. Headless games (tests, the bot)
+        /// leave the services off unless they ask.
+        /// </summary>
+        public static void StartServices()
+        {
+            if (!AdService.Instance.initialized) SDKApiToolClass.Instance.initAdSDK();
         }
 
         /// <summary>The scene where a level is played.</summary>

@@ -130,11 +130,13 @@ namespace Nestwell.Game
             return d;
         }
 
-        /// <summary>The cover shown over every scene change: picture, logo, progress bar "bar/fill".</summary>
+        /// <summary>The cover shown over every scene change: picture "Image", logo, progress bar "bar/fill".</summary>
         public static View LoadingCover(View parent)
         {
             var v = new View("Loading", parent) { stretch = true };
-            var bg = v.AddComponent<Image>();
+            // The picture is its own child "Image" so the cover can fit it to the screen's shape.
+            var picture = new View("Image", v) { size = new Vector2(1280, 720) };
+            var bg = picture.AddComponent<Image>();
             bg.sprite = Resources.LoadSprite("ui/loading_bg");
             bg.preserveAspect = false;
             var logo = Picture(v, "logo", "ui/logo", new Vector2(0, 90));

@@ -74,6 +74,9 @@ namespace Nestwell.Game
             BuildFiveMovesBanner(root, gc);
             BuildSkipPanel(root, gc);
             gc.onLevelRefused = reason => scn.Refuse();
+            SettingMusic.AddTo(scene);
+            // The level opens from behind the cover the last scene left with.
+            Loading.Reveal(root);
         }
 
         static View BuildBackground(View root)

@@ -53,6 +53,7 @@ namespace Nestwell.Game
             play.onClick.AddListener(scn.OnPlayClick);
             Utils.popScale(play.view, 0.2f, 1);
             SettingMusic.AddTo(scene);
+            Loading.Reveal(root);
         }
 
         /// <summary>Starts the player's next level, or offers lives when there are none.</summary>
@@ -62,9 +63,9 @@ namespace Nestwell.Game
             AudioManger.getInstance().PlayButtonSound();
             if (ScreenLinks.OfferLivesIfNone(view)) return;
             Global.curLevel = SaveManager.Instance.GetWalletData().gameLevel;
-            if (Global.curLevel > Global.MaxLevel)
+            if (ComingSoon.IsDue(Global.curLevel))
             {
-                ScreenLinks.Open("Prefabs/ComingSoon", view);
+                ComingSoon.Open(view);
                 return;
             }
             _leaving = true;

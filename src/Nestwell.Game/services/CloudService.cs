@@ -52,6 +52,13 @@ namespace Nestwell.Game
             AnalyticsLog.Write(Service, name, paramName, value);
         }
 
+        /// <summary>An event of the cloud's own analytics with a whole-number value.</summary>
+        public static void LogEventNumber(string name, string paramName, int value)
+        {
+            if (!cloudInitialized) return;
+            AnalyticsLog.Write(Service, name, paramName, value);
+        }
+
         /// <summary>Whole-number events go to the game-analytics service.</summary>
         public static void LogEventInt(string name, string paramName, int value)
         {

@@ -37,7 +37,7 @@ namespace Nestwell.Desktop
   --autoplay            with --level: the bot plays the level in the window
   --screenshot FILE     run some frames, write the last one to FILE as PNG, and exit
     --frames N          frames to run before the screenshot (default 30)
-  --size WxH            open the window at W by H pixels (default 1280x720)
+  --size WxH            open the window at W by H pixels (default 1280x720, at least 560x360)
   --frame-log FILE      write one CSV line per frame: frame,update_us,draw_us
   --help                show this list
 

@@ -19,6 +19,8 @@ namespace Nestwell.Desktop
         public static readonly RColor ClearColor = new RColor(38, 28, 24, 255);
 
         public const int DefaultWidth = 1280, DefaultHeight = 720;
+        /// <summary>The window does not shrink below this.</summary>
+        public const int MinWidth = 560, MinHeight = 360;
         /// <summary>The longest frame the game is told about; a stall longer than this is not caught up.</summary>
         public const float MaxFrameTime = 0.1f;
 
@@ -32,7 +34,7 @@ namespace Nestwell.Desktop
             LaunchOptions.Level = cl.level;
             Log.Info("Nestwell starting: data folder " + dataDir + ", seed " + seed);
 
-            int width = cl.width ?? DefaultWidth, height = cl.height ?? DefaultHeight;
+            int width = Math.Max(MinWidth, cl.width ?? DefaultWidth), height = Math.Max(MinHeight, cl.height ?? DefaultHeight);
             bool screenshotRun = cl.screenshot != null;
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -42,7 +44,8 @@ namespace Nestwell.Desktop
                 Log.Error("the window could not be opened (is there a display?)");
                 return 1;
             }
-            Raylib.SetWindowMinSize(320, 180);
+            // Small enough for a 600 x 700 window beside other work; below it texts would stop reading.
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);     // Escape is the game's back key
             Raylib.SetTargetFPS(60);
 
@@ -90,8 +93,7 @@ namespace Nestwell.Desktop
                 for (int frame = 1; !Raylib.WindowShouldClose() && !_stopAsked && !core.quitRequested; frame++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
-                    core.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
-                    core.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+                    core.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     if (input.Feed()) Raylib.ToggleBorderlessWindowed();
                     // Screenshots step a fixed 60th of a second, so frame N always shows the same moment.
                     float dt = screenshotRun ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);

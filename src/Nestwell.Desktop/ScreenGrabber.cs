@@ -24,7 +24,7 @@ namespace Nestwell.Desktop
 
         public unsafe RgbImage Grab()
         {
-            int w = Math.Max(1, _core.screenWidth), h = Math.Max(1, _core.screenHeight);
+            int w = Math.Max(1, _core.windowWidth), h = Math.Max(1, _core.windowHeight);
             if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
             {
                 if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);

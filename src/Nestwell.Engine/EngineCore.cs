@@ -47,8 +47,17 @@ namespace Nestwell.Engine
         /// <summary>The device's display language as a culture name ("de-DE"); only the first start's language choice reads it.</summary>
         public string DeviceCulture;
 
-        /// <summary>Window size in pixels.</summary>
+        /// <summary>
+        /// The game's picture in pixels: the window, or the part of it the picture keeps when the
+        /// window is wider than <see cref="MaxAspect"/> or taller than <see cref="MinAspect"/>
+        /// (bars fill the rest). Set both through <see cref="SetWindowSize"/>.
+        /// </summary>
         public int screenWidth = 1280, screenHeight = 720;
+        /// <summary>The whole window in pixels, and where the picture starts inside it.</summary>
+        public int windowWidth = 1280, windowHeight = 720, viewportX, viewportY;
+
+        /// <summary>The widest (21:9) and the tallest (3:4) picture; beyond them the window shows bars.</summary>
+        public const float MaxAspect = 21f / 9f, MinAspect = 3f / 4f;
         public int targetFrameRate = 60;
         /// <summary>Set by <see cref="Application.Quit"/>; the shell ends its loop after the frame.</summary>
         public bool quitRequested;
@@ -81,9 +90,23 @@ namespace Nestwell.Engine
             Resources = new ResourceStore(AssetsDir);
             Scenes = new SceneManager(this);
             Input = new PointerInput(this);
-            screenWidth = options.screenWidth;
-            screenHeight = options.screenHeight;
             DeviceCulture = options.deviceCulture ?? System.Globalization.CultureInfo.CurrentUICulture.Name;
+            SetWindowSize(options.screenWidth, options.screenHeight);
+        }
+
+        /// <summary>The window changed size: keeps the picture within 3:4 to 21:9, centred, and the rest as bars.</summary>
+        public void SetWindowSize(int width, int height)
+        {
+            windowWidth = Math.Max(1, width);
+            windowHeight = Math.Max(1, height);
+            int w = windowWidth, h = windowHeight;
+            float aspect = (float)w / h;
+            if (aspect > MaxAspect) w = Math.Max(1, (int)MathF.Round(h * MaxAspect));
+            else if (aspect < MinAspect) h = Math.Max(1, (int)MathF.Round(w / MinAspect));
+            screenWidth = w;
+            screenHeight = h;
+            viewportX = (windowWidth - w) / 2;
+            viewportY = (windowHeight - h) / 2;
         }
 
         /// <summary>Ends this game and stops its core being the current one (tests end a game this way).</summary>
@@ -114,18 +137,20 @@ namespace Nestwell.Engine
         /// <summary>Canvas units per screen pixel is 1/this.</summary>
         public float PixelsPerUnit => screenWidth / CanvasWidth;
 
+        /// <summary>A point of the window (pixels from its top left) on the canvas.</summary>
         public Vector2 ScreenToCanvas(Vector2 screenPx)
         {
             var c = CanvasSize;
             float k = CanvasWidth / Math.Max(1, screenWidth);
-            return new Vector2(screenPx.X * k - c.X / 2, c.Y / 2 - screenPx.Y * k);
+            return new Vector2((screenPx.X - viewportX) * k - c.X / 2, c.Y / 2 - (screenPx.Y - viewportY) * k);
         }
 
+        /// <summary>A canvas point in window pixels (from the window's top left).</summary>
         public Vector2 CanvasToScreen(Vector2 canvas)
         {
             var c = CanvasSize;
             float k = Math.Max(1, screenWidth) / CanvasWidth;
-            return new Vector2((canvas.X + c.X / 2) * k, (c.Y / 2 - canvas.Y) * k);
+            return new Vector2((canvas.X + c.X / 2) * k + viewportX, (c.Y / 2 - canvas.Y) * k + viewportY);
         }
 
         bool _awaitingStart;
@@ -146,6 +171,7 @@ namespace Nestwell.Engine
             if (Current != this) Current = this;
             Clock.Advance(unscaledDt);
             Input.Dispatch();
+            Widgets.BackKey.Dispatch(this);
             RunBehaviours();
             RunTimedEvents();
             Scheduler.StepRoutines();

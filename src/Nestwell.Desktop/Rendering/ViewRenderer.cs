@@ -56,7 +56,16 @@ namespace Nestwell.Desktop.Rendering
         {
             int w = Math.Max(1, _core.screenWidth), h = Math.Max(1, _core.screenHeight);
             _unitPixels = w / EngineCore.CanvasWidth;
-            _toScreen = Matrix3x2.CreateScale(_unitPixels, -_unitPixels) * Matrix3x2.CreateTranslation(w / 2f, h / 2f);
+            _toScreen = Matrix3x2.CreateScale(_unitPixels, -_unitPixels)
+                      * Matrix3x2.CreateTranslation(_core.viewportX + w / 2f, _core.viewportY + h / 2f);
+        }
+
+        /// <summary>Beyond the widest and the tallest shape the picture keeps its shape: nothing draws on the bars.</summary>
+        void ClipToPicture()
+        {
+            if (_core.screenWidth >= _core.windowWidth && _core.screenHeight >= _core.windowHeight) return;
+            _clips[_clipDepth++] = new Clip { x = _core.viewportX, y = _core.viewportY, w = _core.screenWidth, h = _core.screenHeight };
+            Raylib.BeginScissorMode(_core.viewportX, _core.viewportY, _core.screenWidth, _core.screenHeight);
         }
 
         /// <summary>Draws every root. Call between BeginDrawing (or BeginTextureMode) and its end.</summary>
@@ -69,6 +78,7 @@ namespace Nestwell.Desktop.Rendering
             Rlgl.DisableBackfaceCulling();      // mirrored views (negative scale) turn their quads over
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             _clipDepth = 0;
+            ClipToPicture();
             var active = _core.Scenes.active;
             if (active != null) DrawView(active.root, Matrix3x2.Identity, 1f);
             DrawView(_core.Scenes.persistent.root, Matrix3x2.Identity, 1f);

@@ -219,6 +219,8 @@ namespace Nestwell.Engine
         public void Type(string text) => typed += text;
         public bool GetKeyDown(string key) => _down.Contains(key);
         public bool GetKey(string key) => _held.Contains(key);
+        /// <summary>A press that was answered: nothing else sees it this frame.</summary>
+        public void Consume(string key) => _down.Remove(key);
         internal void EndFrame() { _down.Clear(); typed = ""; }
     }
 

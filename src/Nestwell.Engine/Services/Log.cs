@@ -17,7 +17,8 @@ namespace Nestwell.Engine
 
     /// <summary>
     /// One game's log: normal and error lines, kept in memory for the test harness and written to
-    /// the console and to a file in the data folder when one is set. Each engine core has its own.
+    /// a file in the data folder when one is set. Each engine core has its own. The console gets
+    /// the errors only: the game's chatter ("Save Successful!") belongs in game.log.
     /// </summary>
     public sealed class LogBook
     {
@@ -34,11 +35,7 @@ namespace Nestwell.Engine
             {
                 if (_lines.Count >= MaxLines) _lines.RemoveRange(0, MaxLines / 2);
                 _lines.Add(line);
-                if (Log.echoToConsole)
-                {
-                    if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.text);
-                    else Console.WriteLine(line.text);
-                }
+                if (Log.echoToConsole && level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.text);
                 if (_file == null) return;
                 try { _file.WriteLine((level == LogLevel.Error ? "E " : "  ") + DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line.text); _file.Flush(); }
                 catch (IOException) { }

@@ -42,12 +42,15 @@ namespace Nestwell.Game
             title.view.localPosition = new Vector3(0, 6, 0);
             title.outlineWidth = 2; title.outlineColor = new Color4(0.55f, 0.12f, 0.16f, 1);
 
-            var grid = new View("grid", root) { localPosition = new Vector3(0, -10, 0), size = new Vector2(Columns * CellW, Rows * CellH) };
+            // The grid fills a 720-high picture; a wider (so shorter) one shrinks it to stay clear of the title and the tab.
+            float k = Utils.FitScale();
+            var grid = new View("grid", root) { localPosition = new Vector3(0, -10 * k, 0), size = new Vector2(Columns * CellW, Rows * CellH), localScale = new Vector3(k, k, 1) };
 
             var prev = UiKit.RoundButton(root, "prev", "ui/arrow_left", new Vector2(-590, -10));
             var next = UiKit.RoundButton(root, "next", "ui/arrow_right", new Vector2(590, -10));
             var tab = UiKit.TextButton(root, "tab", "ui/btn_blue", "Sounds", new Vector2(0, 0), new Vector2(220, 72));
-            tab.view.anchor = new Vector2(0.5f, 0); tab.view.pivot = new Vector2(0.5f, 0); tab.view.localPosition = new Vector3(0, 14, 0);
+            tab.view.anchor = new Vector2(0.5f, 0); tab.view.pivot = new Vector2(0.5f, 0); tab.view.localPosition = new Vector3(0, 14 * k, 0);
+            tab.view.localScale = new Vector3(k, k, 1);
 
             var g = root.AddComponent<GalleryScene>();
             g._grid = grid; g._title = title;

@@ -125,6 +125,8 @@ namespace Nestwell.Game
                 close.view.localPosition = new Vector3(-18, -18, 0);
                 d.close = close.view;
                 d.closeButton = close.view.AddComponent<Button>();
+                // Every pop-up built here answers Escape as its close button.
+                BackKey.Attach(d.root, d.closeButton);
             }
             Utils.FitAndPop(d.bg);
             return d;

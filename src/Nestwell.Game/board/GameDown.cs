@@ -250,14 +250,32 @@ namespace Nestwell.Game
         }
 
         /// <summary>
-        /// New tiles enter the top row (except at a teleport exit, which its teleport feeds) and any
-        /// cell under a spawner. Above the top row there is no spawner.
+        /// New tiles enter the top row (except at a teleport exit, which its teleport feeds), any
+        /// cell under a spawner and any sealed cell. Above the top row there is no spawner.
         /// </summary>
         bool IsFedFromAbove(int r, int c)
         {
             var gc = gameControl;
             if (c == gc.Col_InMap - 1) return gc.Tp_Down_Arr[r][c] == 0;
-            return gc.ChessBoard_Arr[r][c + 1] == GameControl.__Can_Create_;
+            return gc.ChessBoard_Arr[r][c + 1] == GameControl.__Can_Create_ || IsSealed(r, c);
         }
+
+        /// <summary>
+        /// A cell nothing can ever fall into while its blockers stand: a blocker right above it and
+        /// neither cell diagonally above able to hold a tile that could slide down (a cell under a
+        /// row of cartons, say). Falls and slides alone would leave it empty for good, so it is fed
+        /// as if a spawner were above it; once a blocker goes, the ordinary falls take over.
+        /// </summary>
+        bool IsSealed(int r, int c)
+        {
+            var gc = gameControl;
+            if (gc.Tp_Down_Arr[r][c] != 0) return false;    // its teleport feeds it
+            int v = gc.ChessBoard_Arr[r][c + 1];
+            bool blockedAbove = v == GameControl.__Not_Fill_Create_ || gc.Obstacle_Arr[r][c + 1] != null
+                || gc.Cage_Arr[r][c + 1] != null || gc.PaoPao_Arr[r][c + 1] != null;
+            return blockedAbove && !CanHoldFallingTile(r - 1, c + 1) && !CanHoldFallingTile(r + 1, c + 1);
+        }
+
+        bool CanHoldFallingTile(int r, int c) => r >= 0 && r < gameControl.Row_InMap && IsFillCell(r, c);
     }
 }

@@ -21,6 +21,13 @@ namespace Nestwell.Game
         const float MaxBoardScale = 0.95f;
         /// <summary>The board's centre in the 1280 x 720 design: right of the target panel.</summary>
         static readonly Vector3 BoardCentre = new Vector3(130, 0, 0);
+        /// <summary>Windows narrower than this (width / height) stack the panels above and below the board.</summary>
+        public const float TallAspect = 1.1f;
+        /// <summary>The panels' scale in a tall window: the board gets the room they leave.</summary>
+        const float TallPanelScale = 0.85f;
+        /// <summary>A board in a tall window may grow up to this scale.</summary>
+        const float TallMaxBoardScale = 1.6f;
+        public const string QuitLayerPath = "Prefabs/QuitLayer";
 
         /// <summary>The last scene before "game" (null until one was seen).</summary>
         public static string previousScene { get => _previousScene.Value; set => _previousScene.Value = value; }
@@ -31,6 +38,13 @@ namespace Nestwell.Game
         /// <summary>The design scale given to the board after its size is known.</summary>
         public float boardScale = 1f;
         public bool refused;
+        /// <summary>Points the side panels hang from: the target panel and the booster panel keep
+        /// their slide positions relative to these, wherever the layout puts them.</summary>
+        public View targetDock, toolDock;
+        /// <summary>True while the window is tall and the panels sit above and below the board.</summary>
+        public bool tallLayout;
+        Vector2 _laidOutFor;
+        View _quit;
 
         /// <summary>Registers the scene and keeps track of the scene a level was entered from.</summary>
         public static void Register(EngineCore core)
@@ -38,13 +52,6 @@ namespace Nestwell.Game
             core.Scenes.Register(SceneName, Build);
             core.Scenes.sceneLoaded += s => { if (s.name != SceneName) previousScene = s.name; };
         }
-
-        /// <summary>Warm sunset bands behind everything, top to bottom.</summary>
-        static readonly Color4[] SkyBands =
-        {
-            Color4.Hex("#FFE9C7"), Color4.Hex("#FFDDB5"), Color4.Hex("#FFD0A3"), Color4.Hex("#FCC293"),
-            Color4.Hex("#F8B385"), Color4.Hex("#F3A37A"), Color4.Hex("#EC9472"), Color4.Hex("#E3876D"),
-        };
 
         public static void Build(Scene scene)
         {
@@ -68,8 +75,10 @@ namespace Nestwell.Game
             // Half-tinted, so the cut-out shape of a board still reads against it.
             pImg.color = new Color4(1, 1, 1, 0.4f);
 
-            BuildTargetPanel(root, gc);
-            BuildToolPanel(root, gc);
+            scn.targetDock = new View("targetDock", root) { anchor = new Vector2(0, 0.5f) };
+            scn.toolDock = new View("toolDock", root) { anchor = new Vector2(0, 0.5f) };
+            BuildTargetPanel(scn.targetDock, gc);
+            BuildToolPanel(scn.toolDock, gc);
             BuildEnergyMeter(root, gc);
             BuildFiveMovesBanner(root, gc);
             BuildSkipPanel(root, gc);
@@ -83,16 +92,9 @@ namespace Nestwell.Game
         {
             var bg = new View("bg", root) { stretch = true };
             var bgImg = bg.AddComponent<Image>();
-            bgImg.color = SkyBands[SkyBands.Length - 1];
+            // One stretched gradient picture, rasterised at the size it shows: no steps, no seams.
+            bgImg.sprite = Resources.LoadSprite("m3game/map/sky");
             bgImg.raycastTarget = false;
-            // Bands overlap a little so no seam shows between them.
-            float band = 1f / SkyBands.Length;
-            for (int i = 0; i < SkyBands.Length; i++)
-            {
-                var v = new View("band" + i, bg) { anchor = new Vector2(0.5f, 1 - band * (i + 0.5f)), size = new Vector2(1600, 720 * band + 4) };
-                var img = v.AddComponent<Image>();
-                img.color = SkyBands[i]; img.raycastTarget = false;
-            }
             // Soft window light from the upper left, a warm glow behind the board, faint motes.
             Glow(bg, new Vector2(0.12f, 0.92f), 900, new Color4(1, 0.98f, 0.9f, 0.75f));
             Glow(bg, new Vector2(0.6f, 0.5f), 1100, new Color4(1, 0.85f, 0.6f, 0.45f));
@@ -159,6 +161,8 @@ namespace Nestwell.Game
             mImg.sprite = Resources.LoadSprite("ui/panel_inner"); mImg.type = ImageType.Sliced; mImg.raycastTarget = false;
             var movesTitle = Label(movesBg, "movesTitle", "Moves", 26, new Vector3(0, 40, 0), new Vector2(170, 34));
             movesTitle.color = UiKit.Brown;
+            // Brown on cream reads without an outline; one would fill in the strokes of 手数 or 步数.
+            movesTitle.outlineWidth = 0;
             LoadText.Attach(movesTitle.view, "moves");
             var moves = Label(movesBg, "moves", "", 66, new Vector3(0, -14, 0), new Vector2(170, 78));
             moves.outlineWidth = 3; moves.outlineColor = new Color4(0.62f, 0.3f, 0.08f, 1);
@@ -259,8 +263,123 @@ namespace Nestwell.Game
             if (!control.StartLevel()) return;
             // Levels before the meter's first level show no meter: it would never move.
             view.Find("energy")?.SetActive(Global.curLevel >= GameControl.EnergyLevel);
-            FitBoard(control.Row_InMap, control.Col_InMap);
+            Layout();
         }
+
+        protected override void Update()
+        {
+            // The window may be resized (or made fullscreen) in the middle of a level.
+            if (!refused && control != null && control.Row_InMap > 0 && EngineCore.Require().CanvasSize != _laidOutFor) Layout();
+            // Back on the board asks whether to leave the level, once that question exists; not
+            // once the level has ended (its own screens answer back then).
+            var finish = control?.gameFinish;
+            bool ended = finish != null && (finish.isShow || finish.isWin);
+            if (Keys.BackPressed && !refused && !ended && (_quit == null || _quit.destroyed) && EngineCore.Require().Resources.HasPrefab(QuitLayerPath))
+                _quit = Resources.Instantiate(QuitLayerPath, view);
+        }
+
+        /// <summary>
+        /// Places the board, the side panels, the energy meter and the banner for the window's shape.
+        /// Landscape keeps the 1280 x 720 composition, shrunk to the height on wider screens (the
+        /// board and panels already carry the wide-screen scale) and centred, so the panels stay
+        /// beside the board. A tall window puts the target panel and the meter above the board and
+        /// the boosters below it, and gives the board the width it then has.
+        /// </summary>
+        public void Layout()
+        {
+            var canvas = EngineCore.Require().CanvasSize;
+            _laidOutFor = canvas;
+            float w = canvas.X, h = canvas.Y;
+            var meter = view.Find("energy");
+            var banner = control.m_5MoveLeft;
+            var video = control.m_videoTool;
+            var target = control.m_targetBg;
+            var tools = control.m_toolBg;
+            tallLayout = w / h < TallAspect;
+            control.ScaleForScreen();
+            FitBoard(control.Row_InMap, control.Col_InMap);
+            if (!tallLayout)
+            {
+                float k = Math.Min(1f, h / 720f);
+                ArrangeTargetPanel(target, false);
+                boardRoot.localPosition = BoardCentre * k;
+                targetDock.localPosition = new Vector3(w / 2 - 640 * k, 0, 0);
+                toolDock.localPosition = targetDock.localPosition;
+                SetY(target, 40 * k);
+                SetY(tools, -280 * k);
+                if (video != null) { video.localPosition = new Vector3(345 * k, -280 * k, 0); video.localScale = new Vector3(k, k, 1); }
+                if (meter != null)
+                {
+                    meter.anchor = new Vector2(0.5f, 0.5f);
+                    meter.localPosition = new Vector3((640 - 46) * k, -30 * k, 0);
+                    meter.localScale = new Vector3(k, k, 1);
+                }
+                if (banner != null) { SetX(banner, BoardCentre.X * k); banner.localScale = new Vector3(k, k, 1); }
+                return;
+            }
+
+            const float p = TallPanelScale, margin = 24;
+            ArrangeTargetPanel(target, true);
+            float top = h / 2 - margin, bottom = -h / 2 + margin;
+            // The boosters keep their full size: they are pressed, not read.
+            const float t = 1f;
+            if (target != null) target.localScale = new Vector3(p, p, 1);
+            if (tools != null) tools.localScale = new Vector3(t, t, 1);
+            // The target panel across the top, the meter in the upper right.
+            float targetH = (target?.size.Y ?? 500) * p + 44 * p;     // the ribbon stands above the panel
+            float targetY = top - targetH / 2 - 20 * p;
+            targetDock.localPosition = new Vector3(w / 2 - (target?.size.X ?? 590) * p / 2 - 5, 0, 0);
+            SetY(target, targetY);
+            if (meter != null)
+            {
+                // As tall as the target panel beside it (with the fly on top), so it stays clear of the board.
+                float m = targetH / 540f;
+                meter.anchor = new Vector2(0.5f, 0.5f);
+                meter.localScale = new Vector3(m, m, 1);
+                meter.localPosition = new Vector3(w / 2 - margin - 70 * m, targetY - 10 * m, 0);
+            }
+            // Boosters centred under the board.
+            float toolsH = (tools?.size.Y ?? 110) * t;
+            float toolsY = bottom + toolsH / 2;
+            toolDock.localPosition = new Vector3(w / 2 - (tools?.size.X ?? 300) * t / 2, 0, 0);
+            SetY(tools, toolsY);
+            if (video != null)
+            {
+                video.localScale = new Vector3(t, t, 1);
+                video.localPosition = new Vector3(((tools?.size.X ?? 300) + 50) * t, toolsY, 0);
+            }
+            // The board fills the band between.
+            // Below the board stays room for the bonus phase's "tap to skip" line above the boosters.
+            float bandTop = top - targetH - 16, bandBottom = bottom + toolsH + 64;
+            float bw = (control.Row_InMap + 1) * GameControl.CellSize, bh = (control.Col_InMap + 1) * GameControl.CellSize;
+            boardScale = Math.Min(TallMaxBoardScale, Math.Min((w - 2 * margin) / bw, (bandTop - bandBottom) / bh));
+            boardRoot.localScale = new Vector3(boardScale, boardScale, 1);
+            boardRoot.localPosition = new Vector3(0, (bandTop + bandBottom) / 2, 0);
+            if (banner != null) { SetX(banner, 0); banner.localScale = Vector3.One; }
+        }
+
+        /// <summary>Where the target panel's parts sit: upright beside the board, or lying across the top of a tall window.</summary>
+        static readonly (string part, Vector2 upright, Vector2 across)[] TargetPanelParts =
+        {
+            ("ribbon", new Vector2(0, 232), new Vector2(0, 132)),
+            ("well", new Vector2(0, 40), new Vector2(-120, -20)),
+            ("targets", new Vector2(0, 15), new Vector2(-120, -45)),
+            ("movesBg", new Vector2(0, -160), new Vector2(160, -20)),
+        };
+
+        static void ArrangeTargetPanel(View target, bool across)
+        {
+            if (target == null) return;
+            target.size = across ? new Vector2(590, 300) : new Vector2(290, 500);
+            foreach (var (part, upright, acrossAt) in TargetPanelParts)
+            {
+                var v = target.Find(part);
+                if (v != null) v.localPosition = new Vector3(across ? acrossAt : upright, 0);
+            }
+        }
+
+        static void SetY(View v, float y) { if (v != null) v.localPosition = new Vector3(v.localPosition.X, y, 0); }
+        static void SetX(View v, float x) { if (v != null) v.localPosition = new Vector3(x, v.localPosition.Y, 0); }
 
         /// <summary>Gives the board container the design scale that fits a board of w x h cells with its border.</summary>
         public void FitBoard(int w, int h)

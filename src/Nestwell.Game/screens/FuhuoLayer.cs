@@ -45,6 +45,7 @@ namespace Nestwell.Game
 
             Btn_Play.onClick.AddListener(OnPlayClick);
             Btn_Close.onClick.AddListener(OnCloseClick);
+            BackKey.Attach(view, Btn_Close);
             Btn_Free.onClick.AddListener(OnVideoClick);
             Btn_Learn.onClick.AddListener(OnLearnClick);
             Btn_Gift.onClick.AddListener(OnStepGiftClick);
@@ -250,9 +251,11 @@ namespace Nestwell.Game
             Card(bg, "fuhuogift", "screens/gift_moves", "fuhuo_gift", "15 moves + 6 boosters", "take", "ui/btn_orange", "Claim", "claim");
             Card(bg, "goldpass", "screens/gold_pass", "fuhuo_pass", "Gold Pass: play on for free", "learn", "ui/btn_blue", "More", "learn_more");
 
+            // Top right: the top left holds the board's level ribbon, which the counter would cover.
             var bar = WinLayer.TopBar(d.root, "DiamondBar", "ui/icon_diamond", 56);
             bar.SetActive(true);
-            bar.localPosition = new Vector3(56, 50, 0);
+            bar.anchor = new Vector2(1, 1);
+            bar.localPosition = new Vector3(-56 - bar.size.X, 50, 0);
 
             d.root.AddComponent<FuhuoLayer>();
             return d.root;
@@ -265,7 +268,8 @@ namespace Nestwell.Game
             var img = card.AddComponent<Image>();
             img.sprite = Resources.LoadSprite("ui/panel"); img.type = ImageType.Sliced;
             UiKit.Picture(card, "pic", picture, new Vector2(0, 70)).raycastTarget = false;
-            var cap = UiKit.TextAt(card, "caption", caption, 26, UiKit.Brown, new Vector2(0, -70), new Vector2(220, 80));
+            // Clear of the card's rim on both sides, in every language.
+            var cap = UiKit.TextAt(card, "caption", caption, 26, UiKit.Brown, new Vector2(0, -70), new Vector2(196, 80));
             LoadText.Attach(cap.view, captionKey);
             var b = UiKit.TextButton(card, buttonName, buttonSprite, buttonText, new Vector2(0, -150), new Vector2(200, 80));
             LoadText.Attach(b.view.Find("label"), buttonKey);

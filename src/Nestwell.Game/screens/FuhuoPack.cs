@@ -27,7 +27,9 @@ namespace Nestwell.Game
         protected override void Awake()
         {
             Light = view.Find("bg/light")?.GetComponent<Image>();
-            view.Find("bg/close").GetComponent<Button>().onClick.AddListener(OnCloseClick);
+            var close = view.Find("bg/close").GetComponent<Button>();
+            close.onClick.AddListener(OnCloseClick);
+            BackKey.Attach(view, close);
             for (int i = 0; i < PackEntries.Length; i++)
             {
                 int pack = i;

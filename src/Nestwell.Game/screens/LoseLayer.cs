@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Nestwell.Engine;
+using Nestwell.Engine.Tweens;
 using Nestwell.Engine.Widgets;
 
 namespace Nestwell.Game
@@ -43,6 +44,7 @@ namespace Nestwell.Game
             Text_Level = view.Find("bg/ribbon/title").GetComponent<Text>();
             Btn_Play.onClick.AddListener(OnPlayClick);
             Btn_Close.onClick.AddListener(OnCloseClick);
+            BackKey.Attach(view, Btn_Close);
             Btn_Video.onClick.AddListener(OnVideoClick);
             for (int i = 0; i < 3; i++)
             {
@@ -54,6 +56,15 @@ namespace Nestwell.Game
                 toolSuo[i] = tool.Find("lock");
                 toolText[i] = tool.Find("add/num").GetComponent<Text>();
                 tool.GetComponent<Button>().onClick.AddListener(() => OnToolClick(index));
+            }
+            // The board has just cleared away to the bare sky: the dimming comes in with the
+            // panel's pop instead of in one cut, so no frame shows the dim without its panel.
+            var mask = view.Find("mask")?.GetComponent<Image>();
+            if (mask != null)
+            {
+                float dim = mask.color.a;
+                mask.color = new Color4(mask.color.r, mask.color.g, mask.color.b, 0);
+                mask.TweenFade(dim, 0.25f);
             }
         }
 
@@ -230,9 +241,11 @@ namespace Nestwell.Game
                 lk.view.SetActive(false);
             }
 
-            var play = UiKit.TextButton(bg, "play", "ui/btn_green", "Retry", new Vector2(-135, -175), new Vector2(240, 96));
+            // Wide enough for the longest "retry" (French "Réessayer") beside the video icon.
+            var play = UiKit.TextButton(bg, "play", "ui/btn_green", "Retry", new Vector2(-145, -175), new Vector2(270, 96));
+            play.view.Find("label").size = new Vector2(-36, -20);
             LoadText.Attach(play.view.Find("label"), "retry");
-            var video = UiKit.TextButton(bg, "video", "ui/btn_blue", "Retry", new Vector2(135, -175), new Vector2(240, 96));
+            var video = UiKit.TextButton(bg, "video", "ui/btn_blue", "Retry", new Vector2(145, -175), new Vector2(270, 96));
             LoadText.Attach(video.view.Find("label"), "retry");
             LifeLayer.IconOnButton(video.view, "ui/icon_video");
             var rainbow = UiKit.Picture(video.view, "bonus", "reward/tool3", new Vector2(100, 40), new Vector2(56, 56));

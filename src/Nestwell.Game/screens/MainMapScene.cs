@@ -25,12 +25,15 @@ namespace Nestwell.Game
             var w = SaveManager.Instance.GetWalletData();
             Global.curLevel = w.gameLevel;
 
-            var top = new View("top", root) { anchor = new Vector2(0.5f, 1), localPosition = new Vector3(0, -50, 0), size = new Vector2(1280, 80) };
+            // Wider than 16:9 the picture is shorter: the bar, the ball and the button shrink with
+            // its height and keep their places in it, so none covers another.
+            float k = Utils.FitScale();
+            var top = new View("top", root) { anchor = new Vector2(0.5f, 1), localPosition = new Vector3(0, -50 * k, 0), size = new Vector2(1280, 80), localScale = new Vector3(k, k, 1) };
             UiKit.Badge(top, "coin", "ui/icon_coin", w.gold.ToString(), new Vector2(-430, 0));
             UiKit.Badge(top, "diamond", "ui/icon_diamond", w.diamond.ToString(), new Vector2(-170, 0));
             LifeMgr.BuildDisplay(top, new Vector2(420, 0));
 
-            var level = new View("level", root) { localPosition = new Vector3(0, 178, 0), size = new Vector2(240, 240) };
+            var level = new View("level", root) { localPosition = new Vector3(0, 178 * k, 0), size = new Vector2(240, 240), localScale = new Vector3(k, k, 1) };
             var glow = UiKit.Picture(level, "glow", "ui/glow", Vector2.Zero, new Vector2(340, 340));
             glow.raycastTarget = false; glow.color = new Color4(1, 0.95f, 0.75f, 0.85f);
             var disc = UiKit.Picture(level, "button", "ui/btn_round_green", Vector2.Zero, new Vector2(210, 210));
@@ -45,13 +48,13 @@ namespace Nestwell.Game
                 .Append(disc.view.TweenScale(Vector3.One, 0.9f).SetEase(Ease.InOutSine))
                 .SetLoops(-1);
 
-            var play = UiKit.TextButton(root, "play", "ui/btn_green", "Play", new Vector2(0, -230), new Vector2(300, 104));
+            var play = UiKit.TextButton(root, "play", "ui/btn_green", "Play", new Vector2(0, -230 * k), new Vector2(300, 104));
             LoadText.Attach(play.view.Find("label"), "play");
 
             var scn = root.AddComponent<MainMapScene>();
             disc.view.GetComponent<Button>().onClick.AddListener(scn.OnPlayClick);
             play.onClick.AddListener(scn.OnPlayClick);
-            Utils.popScale(play.view, 0.2f, 1);
+            Utils.popScale(play.view, 0.2f, k);
             SettingMusic.AddTo(scene);
             Loading.Reveal(root);
         }

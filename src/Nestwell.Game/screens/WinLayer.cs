@@ -46,6 +46,8 @@ namespace Nestwell.Game
             _screenButton.pressScale = 1f;
             _screenButton.interactable = false;
             _screenButton.onClick.AddListener(OnJumpScene);
+            // Back leaves the way a tap does (and, like a tap, not before the screen is tappable).
+            BackKey.Attach(view, _screenButton);
             videoBtn.onClick.AddListener(OnVideoClick);
             var w = SaveManager.Instance.GetWalletData();
             ShowWallet(w.gold, w.diamond);

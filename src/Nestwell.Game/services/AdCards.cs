@@ -56,6 +56,7 @@ namespace Nestwell.Game
             card.closeButton = close.view;
             count.text = AdTexts.RewardIn((int)Math.Ceiling(seconds));
             close.onClick.AddListener(card.Close);
+            BackKey.Attach(root, close);
             return card;
         }
 
@@ -77,6 +78,7 @@ namespace Nestwell.Game
             card.tapText = tap;
             root.AddComponent<Button>().onClick.AddListener(card.Close);
             close.onClick.AddListener(card.Close);
+            BackKey.Attach(root, close);
             return card;
         }
 

@@ -12,6 +12,7 @@ namespace Nestwell.Game
         protected override void Awake()
         {
             view.Find("bg/close").GetComponent<Button>().onClick.AddListener(OnCloseClick);
+            BackKey.Attach(view, view.Find("bg/close").GetComponent<Button>());
             view.Find("bg/ok").GetComponent<Button>().onClick.AddListener(OnOkClick);
             Utils.popScale(view.Find("bg/ok"), 0.2f, 1);
         }

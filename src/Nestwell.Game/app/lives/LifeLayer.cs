@@ -23,6 +23,7 @@ namespace Nestwell.Game
             view.Find("bg/play").GetComponent<Button>().onClick.AddListener(OnBuyLifeClick);
             view.Find("bg/video").GetComponent<Button>().onClick.AddListener(OnVideoClick);
             view.Find("bg/close").GetComponent<Button>().onClick.AddListener(OnCloseClick);
+            BackKey.Attach(view, view.Find("bg/close").GetComponent<Button>());
         }
 
         public void OnCloseClick()

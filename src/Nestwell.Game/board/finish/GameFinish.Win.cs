@@ -307,8 +307,11 @@ namespace Nestwell.Game
             foreach (var panel in new[] { gc.m_targetBg, gc.m_toolBg })
             {
                 if (panel == null) continue;
-                float off = -panel.size.X - 30;
-                panel.TweenAnchorMove(new Vector2(off, panel.localPosition.Y), 0.5f).SetDelay(delay);
+                // Past the left edge of the screen, wherever the layout has put the panel's dock.
+                float right = panel.LocalToWorld(new Vector2(panel.rect.xMax, 0)).X;
+                float screenLeft = -EngineCore.Require().CanvasSize.X / 2;
+                float off = panel.localPosition.X - (right - screenLeft) - 30;
+                panel.TweenLocalMoveX(off, 0.5f).SetDelay(delay);
             }
         }
 

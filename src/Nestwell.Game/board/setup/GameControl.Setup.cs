@@ -88,22 +88,31 @@ namespace Nestwell.Game
         /// <summary>Scales the board to the screen: wider than 16:9 shrinks it so it keeps the full height.</summary>
         public void FitToScreen()
         {
-            m_winScale = 0.95f;
-            float aspect = (float)Screen.width / Screen.height;
-            if (aspect > WideAspect)
-            {
-                float s = Screen.height * 1280f * 0.95f / (Screen.width * 720f);
-                var scale = new Vector3(s, s, 1);
-                foreach (var v in new[] { view, m_cellLayer, mapGround?.view, objLayer, m_actionRoot, m_grassLayer?.view, m_targetBg, m_toolBg, m_boardLayer })
-                    if (v != null) v.localScale = scale;
-                m_winScale = s;
-            }
+            ScaleForScreen();
             FadeIn(view);
             FadeIn(mapGround?.view);
             FadeIn(objLayer);
             FadeIn(m_grassLayer?.view);
-            if (m_toolBg != null) Tween.Sequence(m_toolBg).AppendInterval(0.3f).Append(m_toolBg.TweenAnchorMove(new Vector2(0, m_toolBg.localPosition.Y), 0.5f));
-            if (m_targetBg != null) Tween.Sequence(m_targetBg).AppendInterval(0.3f).Append(m_targetBg.TweenAnchorMove(new Vector2(5, m_targetBg.localPosition.Y), 0.5f));
+            // Only x slides: the screen's layout owns y (and may change it when the window does).
+            if (m_toolBg != null) Tween.Sequence(m_toolBg).AppendInterval(0.3f).Append(m_toolBg.TweenLocalMoveX(0, 0.5f));
+            if (m_targetBg != null) Tween.Sequence(m_targetBg).AppendInterval(0.3f).Append(m_targetBg.TweenLocalMoveX(5, 0.5f));
+        }
+
+        /// <summary>The wide-screen scale of the board layers and the side panels (and of
+        /// m_winScale); again whenever the window changes shape.</summary>
+        public void ScaleForScreen()
+        {
+            m_winScale = 0.95f;
+            float aspect = (float)Screen.width / Screen.height;
+            float s = 1f;
+            if (aspect > WideAspect)
+            {
+                s = Screen.height * 1280f * 0.95f / (Screen.width * 720f);
+                m_winScale = s;
+            }
+            var scale = new Vector3(s, s, 1);
+            foreach (var v in new[] { view, m_cellLayer, mapGround?.view, objLayer, m_actionRoot, m_grassLayer?.view, m_targetBg, m_toolBg, m_boardLayer })
+                if (v != null) v.localScale = scale;
             m_touchScale = 720f / Screen.height;
         }
 

@@ -18,6 +18,8 @@ namespace Nestwell.Game
         const float BgAway = 1500f;
         /// <summary>Anchored x of the helper on screen and while it waits off-screen on the left.</summary>
         const float GirlIn = 217f, GirlAway = -219f;
+        /// <summary>The card's centre in the holder: midway between the two target boxes.</summary>
+        const float CardX = 150f;
 
         public Image[] targetBoxs = new Image[2];
         public Text[] targetText = new Text[2];
@@ -37,20 +39,22 @@ namespace Nestwell.Game
             layer.backdrop.color = new Color4(0.12f, 0.06f, 0.1f, 0.45f);
             layer.backdrop.raycastTarget = false;
 
-            var bg = new View("bg", v) { localPosition = new Vector3(BgAway, 40, 0), size = new Vector2(760, 440) };
-            var bgImg = bg.AddComponent<Image>();
+            // "bg" is the banner's holder at the screen's centre; the card is drawn around the
+            // target boxes, which stand right of centre (at x 60 and 240, or 150 alone), so the
+            // helper on the left has the room beside it.
+            var bg = new View("bg", v) { localPosition = new Vector3(BgAway, 40, 0), size = new Vector2(500, 300) };
+            var card = new View("card", bg) { localPosition = new Vector3(CardX, -95, 0), size = new Vector2(500, 300) };
+            var bgImg = card.AddComponent<Image>();
             bgImg.sprite = Resources.LoadSprite("ui/panel"); bgImg.type = ImageType.Sliced; bgImg.raycastTarget = false;
-            var ribbon = new View("ribbon", bg) { localPosition = new Vector3(0, 196, 0), size = new Vector2(520, 110) };
-            var rImg = ribbon.AddComponent<Image>();
-            rImg.sprite = Resources.LoadSprite("ui/ribbon"); rImg.type = ImageType.Sliced; rImg.raycastTarget = false;
-            var title = new View("title", ribbon) { localPosition = new Vector3(0, 8, 0), size = new Vector2(440, 60) };
-            var tt = title.AddComponent<Text>();
-            tt.text = LevelTitle(); tt.fontSize = 40; tt.outlineWidth = 2; tt.outlineColor = new Color4(0.55f, 0.2f, 0.1f, 1);
-            // The targets sit in a cream well on the right half, low in the panel where their boxes
-            // are placed; the helper stands on the left.
-            var well = new View("well", bg) { localPosition = new Vector3(150, -98, 0), size = new Vector2(400, 200) };
+            var well = new View("well", bg) { localPosition = new Vector3(CardX, -125, 0), size = new Vector2(420, 190) };
             var wImg = well.AddComponent<Image>();
             wImg.sprite = Resources.LoadSprite("ui/panel_inner"); wImg.type = ImageType.Sliced; wImg.raycastTarget = false;
+            var ribbon = new View("ribbon", bg) { localPosition = new Vector3(CardX, 58, 0), size = new Vector2(460, 104) };
+            var rImg = ribbon.AddComponent<Image>();
+            rImg.sprite = Resources.LoadSprite("ui/ribbon"); rImg.type = ImageType.Sliced; rImg.raycastTarget = false;
+            var title = new View("title", ribbon) { localPosition = new Vector3(0, 8, 0), size = new Vector2(380, 60) };
+            var tt = title.AddComponent<Text>();
+            tt.text = LevelTitle(); tt.fontSize = 40; tt.outlineWidth = 2; tt.outlineColor = new Color4(0.55f, 0.2f, 0.1f, 1);
             for (int i = 0; i < 2; i++)
             {
                 var box = new View("target" + i, bg) { localPosition = new Vector3(i == 0 ? 60 : 240, -127, 0), size = new Vector2(96, 96) };

@@ -41,6 +41,7 @@ namespace Nestwell.Game
             obj_reward = view.Find("reward");
             obj_Tap = view.Find("tap");
             view.GetComponent<Button>().onClick.AddListener(OnTap);
+            BackKey.Attach(view, view.GetComponent<Button>());
             float s = Utils.FitScale();
             foreach (var part in new[] { "reward", "title", "tap" })
                 view.Find(part).localScale = new Vector3(s, s, 1);

@@ -181,6 +181,31 @@ namespace Nestwell.Tests.Board.Down
             Assert.Equal(new[] { "aC*", "dPe", "fbg" }, b.Picture());
         }
 
+        [Theory]
+        // Under a row of three blockers nothing can fall or slide in: the cell gets a new tile of its own.
+        [InlineData(new[] { "OOO", "d.b", "ecf" }, new[] { "OOO", "d*b", "ecf" })]
+        [InlineData(new[] { "XOC", "d.b", "ecf" }, new[] { "XOC", "d*b", "ecf" })]
+        // One playable cell diagonally above brings a slide: the cell is left to it.
+        [InlineData(new[] { "aOO", "d.b", "ecf" }, new[] { "*OO", "dab", "ecf" })]
+        public void A_cell_no_fall_can_reach_is_fed_in_place(string[] before, string[] after)
+        {
+            for (int dir = 0; dir <= 1; dir++)
+            {
+                using var b = new DownBoard(1, before);
+                b.Settle(dir);
+                Assert.Equal(after, b.Picture());
+            }
+        }
+
+        [Fact]
+        public void A_sealed_cell_takes_its_new_tile_from_the_blocker_above_it()
+        {
+            using var b = new DownBoard(1, "OOO", "d.b", "ecf");
+            b.Settle(1);
+            Assert.Equal(b.gc.GetPoint(1, 2), b[1, 1].view.localPosition);
+            Assert.Equal(new[] { "0,-1" }, DownBoard.Steps(b[1, 1]));
+        }
+
         [Fact]
         public void A_tile_aimed_at_by_a_flying_effect_waits()
         {

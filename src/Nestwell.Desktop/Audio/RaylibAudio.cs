@@ -1,6 +1,9 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Nestwell.Engine;
+using Nestwell.Game;
 using Raylib_cs;
 
 namespace Nestwell.Desktop.Audio
@@ -8,8 +11,11 @@ namespace Nestwell.Desktop.Audio
     /// <summary>
     /// Sound through Raylib's audio device. Each effect plays on its own voice (an alias of the
     /// clip's one uploaded sound), so effects overlap; looping clips (music) are streamed and
-    /// refilled every frame, wrapping round the clip so the loop has no seam. With no audio
-    /// device the game runs silent: one log line, then the headless output's bookkeeping.
+    /// refilled every frame, wrapping round the clip so the loop has no seam. Every voice sits on
+    /// the mix bus (<see cref="MixBus"/>): lowered by the bus gain, and the device's summed output
+    /// runs through a soft limiter, so a pile-up of blasts never clips. Quickly repeating effects
+    /// vary per play (take, pitch, level). With no audio device the game runs silent: one log line,
+    /// then the headless output's bookkeeping.
     /// </summary>
     public sealed class RaylibAudio : IAudioOutput, IDisposable
     {
@@ -32,7 +38,15 @@ namespace Nestwell.Desktop.Audio
             public AudioStream stream;
             public int position;
             public float[] buffer;
+            /// <summary>This play's own level factor (variation and bus), times the caller's volume.</summary>
+            public float gain = 1;
         }
+
+        /// <summary>Channels of the device's mixed output (Raylib opens it in stereo).</summary>
+        const int DeviceChannels = 2;
+        /// <summary>The limiter on the device's mixed output; called on the audio thread only.</summary>
+        static SoftLimiter _limiter;
+        readonly PlayVariety _variety = new PlayVariety();
 
         readonly Func<GameClock> _clock;
         readonly bool _device;
@@ -51,8 +65,21 @@ namespace Nestwell.Desktop.Audio
             Raylib.InitAudioDevice();
             _device = Raylib.IsAudioDeviceReady();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (_device) Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+            if (_device)
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+                // The device may run at 48 kHz rather than the clips' rate: the release is then a few ms shorter, which no one hears.
+                _limiter = new SoftLimiter(SoundBank.SampleRate);
+                unsafe { Raylib.AttachAudioMixedProcessor(&LimitMixedOutput); }
+            }
             else Log.Info("no audio device: the game runs silent");
+        }
+
+        /// <summary>Raylib hands over the summed float frames of every voice just before they go to the device.</summary>
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        static unsafe void LimitMixedOutput(void* buffer, uint frames)
+        {
+            _limiter?.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
         }
 
         public bool HasDevice => _device;
@@ -64,10 +91,12 @@ namespace Nestwell.Desktop.Audio
         public object Play(AudioClip clip, float volume, bool loop)
         {
             if (!_device) return Silent.Play(clip, volume, loop);
-            _played.Add(new PlayedSound { name = clip.name, volume = volume, time = _clock().time, loop = loop });
-            var v = new Voice { clip = clip, looping = loop };
+            // Music loops as it is; an effect may come in another take, pitch and level.
+            var pick = loop ? new PlayVariety.Play(clip, 0, 1, 1) : _variety.Pick(clip);
+            _played.Add(new PlayedSound { name = clip.name, volume = volume, time = _clock().time, loop = loop, take = pick.take, pitch = pick.pitch, gain = pick.gain });
+            var v = new Voice { clip = pick.clip, looping = loop, gain = (loop ? MixBus.MusicGain : MixBus.EffectGain) * pick.gain };
             if (loop) StartStream(v, volume);
-            else StartEffect(v, volume);
+            else StartEffect(v, volume, pick.pitch);
             _voices.Add(v);
             return v;
         }
@@ -86,12 +115,14 @@ namespace Nestwell.Desktop.Audio
             return cs;
         }
 
-        void StartEffect(Voice v, float volume)
+        void StartEffect(Voice v, float volume, float pitch)
         {
             if (CountEffects() >= MaxEffectVoices) StopOldestEffect();
             var cs = Upload(v.clip);
             v.alias = cs.idleAliases.Count > 0 ? cs.idleAliases.Pop() : Raylib.LoadSoundAlias(cs.sound);
-            Raylib.SetSoundVolume(v.alias, volume);
+            Raylib.SetSoundVolume(v.alias, volume * v.gain);
+            // A reused voice keeps the pitch of its last play unless set every time.
+            Raylib.SetSoundPitch(v.alias, pitch);
             Raylib.PlaySound(v.alias);
         }
 
@@ -112,7 +143,7 @@ namespace Nestwell.Desktop.Audio
         {
             v.stream = Raylib.LoadAudioStream((uint)v.clip.sampleRate, 32, 1);
             v.buffer = new float[StreamFrames];
-            Raylib.SetAudioStreamVolume(v.stream, volume);
+            Raylib.SetAudioStreamVolume(v.stream, volume * v.gain);
             Refill(v);
             Raylib.PlayAudioStream(v.stream);
         }
@@ -182,7 +213,7 @@ namespace Nestwell.Desktop.Audio
         {
             if (!_device) { Silent.SetVolume(handle, volume); return; }
             if (!(handle is Voice v) || v.finished) return;
-            if (v.looping) Raylib.SetAudioStreamVolume(v.stream, volume); else Raylib.SetSoundVolume(v.alias, volume);
+            if (v.looping) Raylib.SetAudioStreamVolume(v.stream, volume * v.gain); else Raylib.SetSoundVolume(v.alias, volume * v.gain);
         }
 
         /// <summary>Once a frame: refill the music streams, hand finished effect voices back for reuse.</summary>
@@ -212,7 +243,9 @@ namespace Nestwell.Desktop.Audio
                 Raylib.UnloadSound(cs.sound);
             }
             _uploaded.Clear();
+            unsafe { Raylib.DetachAudioMixedProcessor(&LimitMixedOutput); }
             Raylib.CloseAudioDevice();
+            _limiter = null;
         }
     }
 }

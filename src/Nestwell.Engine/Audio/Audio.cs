@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 
 namespace Nestwell.Engine
 {
@@ -12,13 +13,57 @@ namespace Nestwell.Engine
         public AudioClip(string name, float[] samples, int sampleRate) { this.name = name; this.samples = samples; this.sampleRate = sampleRate; }
         public float length => samples.Length / (float)sampleRate;
         /// <summary>Set by the sound output to hold its own copy of the clip.</summary>
-        public object nativeHandle;
+        public object? nativeHandle;
+
+        /// <summary>Other takes of the same sound, made the same way with other seeds; a play picks this clip or one of them.</summary>
+        public AudioClip[]? takes;
+        /// <summary>How far a play may bend the pitch, in semitones either way; 0 keeps it exact (tuned sounds).</summary>
+        public float pitchVariation;
+        /// <summary>How far a play may lower the level, in dB. Never raised, so the mix keeps its headroom.</summary>
+        public float levelVariation;
+        public bool varies => pitchVariation > 0 || levelVariation > 0 || (takes != null && takes.Length > 0);
     }
 
     public struct PlayedSound
     {
         public string name; public float volume; public double time; public bool loop;
-        public override string ToString() => name + "@" + time.ToString("0.###");
+        /// <summary>Which take played (0: the clip itself), its pitch ratio and its level factor.</summary>
+        public int take; public float pitch; public float gain;
+        public override string ToString() => name + "@" + time.ToString("0.###", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// What one play of a sound sounds like: a sound heard every few seconds (a landing, a chime, a
+    /// blast) gets a take, a small pitch bend and a small drop in level at random, so it does not
+    /// repeat like a recording. Drawn from its own seeded source: the board's random sequence
+    /// stays the same whether the sound is on or off.
+    /// </summary>
+    public sealed class PlayVariety
+    {
+        public readonly struct Play
+        {
+            public readonly AudioClip clip; public readonly int take; public readonly float pitch, gain;
+            public Play(AudioClip clip, int take, float pitch, float gain) { this.clip = clip; this.take = take; this.pitch = pitch; this.gain = gain; }
+        }
+
+        RandomSource? _random;
+        readonly int? _seed;
+
+        /// <param name="seed">The seed; by default the running game's seed, taken at the first play.</param>
+        public PlayVariety(int? seed = null) { _seed = seed; }
+
+        RandomSource Random => _random ??= new RandomSource((_seed ?? EngineCore.Current?.Random.seed ?? 0) ^ 0x50A7D5);
+
+        public Play Pick(AudioClip clip)
+        {
+            // Callers without null checks of their own may pass null; it comes back as it went in.
+            if (clip == null || !clip.varies) return new Play(clip!, 0, 1, 1);
+            int take = clip.takes == null ? 0 : Random.Range(0, clip.takes.Length + 1);
+            var chosen = take == 0 ? clip : clip.takes![take - 1];
+            float pitch = clip.pitchVariation > 0 ? (float)Math.Pow(2, Random.Range(-clip.pitchVariation, clip.pitchVariation) / 12) : 1;
+            float gain = clip.levelVariation > 0 ? (float)Math.Pow(10, -Random.Range(0, clip.levelVariation) / 20) : 1;
+            return new Play(chosen, take, pitch, gain);
+        }
     }
 
     /// <summary>Where sound goes: the speakers in the window, nowhere (but recorded) in tests.</summary>
@@ -40,22 +85,25 @@ namespace Nestwell.Engine
     /// <summary>Silent output on the game clock: a clip "plays" for its length in unscaled game time.</summary>
     public sealed class HeadlessAudio : IAudioOutput
     {
-        sealed class Playback { public AudioClip clip; public double start; public bool loop, paused, stopped; public double pausedAt; }
+        sealed class Playback { public AudioClip clip = null!; public double start, length; public bool loop, paused, stopped; public double pausedAt; }
         readonly GameClock _clock;
         readonly List<PlayedSound> _played = new List<PlayedSound>();
-        public HeadlessAudio(GameClock clock) { _clock = clock; }
+        readonly PlayVariety _variety;
+        public HeadlessAudio(GameClock clock, int? varietySeed = null) { _clock = clock; _variety = new PlayVariety(varietySeed); }
         public IReadOnlyList<PlayedSound> Played => _played;
 
         public object Play(AudioClip clip, float volume, bool loop)
         {
-            _played.Add(new PlayedSound { name = clip.name, volume = volume, time = _clock.time, loop = loop });
-            return new Playback { clip = clip, start = _clock.unscaledTime, loop = loop };
+            var p = loop ? new PlayVariety.Play(clip, 0, 1, 1) : _variety.Pick(clip);
+            _played.Add(new PlayedSound { name = clip.name, volume = volume, time = _clock.time, loop = loop, take = p.take, pitch = p.pitch, gain = p.gain });
+            // A sound bent up in pitch plays faster and ends sooner.
+            return new Playback { clip = p.clip, start = _clock.unscaledTime, loop = loop, length = p.clip.length / p.pitch };
         }
         public void Stop(object h) { if (h is Playback p) p.stopped = true; }
         public void Pause(object h) { if (h is Playback p && !p.paused) { p.paused = true; p.pausedAt = _clock.unscaledTime; } }
         public void Resume(object h) { if (h is Playback p && p.paused) { p.paused = false; p.start += _clock.unscaledTime - p.pausedAt; } }
         public bool IsPlaying(object h) =>
-            h is Playback p && !p.stopped && !p.paused && (p.loop || _clock.unscaledTime - p.start < p.clip.length - 1e-9);
+            h is Playback p && !p.stopped && !p.paused && (p.loop || _clock.unscaledTime - p.start < p.length - 1e-9);
         public void SetVolume(object h, float v) { }
         public void Update() { }
     }
@@ -63,12 +111,12 @@ namespace Nestwell.Engine
     /// <summary>A sound player on a view: one clip at a time, optionally looping (music).</summary>
     public sealed class AudioSource : Behaviour
     {
-        public AudioClip clip;
+        public AudioClip? clip;
         public float volume = 1f;
         public bool loop;
         public bool playOnAwake;
         public bool mute;
-        object _handle;
+        object? _handle;
         bool _paused;
 
         protected override void Start() { if (playOnAwake && clip != null && !isPlaying) Play(); }

@@ -187,7 +187,9 @@ namespace Nestwell.Tests.Audio
             Assert.Equal(Rate, clip.sampleRate);
             Assert.InRange(clip.length, 8f, 40f);
             Assert.All(clip.samples, v => Assert.True(float.IsFinite(v)));
-            Assert.InRange(Peak(clip.samples), 0.25f, 0.4f);
+            // Quiet under the effects: made at the music's loudness, which the levels keep about 10 dB under the board's sounds.
+            Assert.InRange(Loudness.Mean(clip.samples, Rate), SoundLevels.MusicTarget - 0.5, SoundLevels.MusicTarget + 0.5);
+            Assert.InRange(Peak(clip.samples), 0.05f, 0.89f);
             var (seam, around) = Seam(clip.samples);
             Assert.True(seam <= around, tune + ": seam jump " + seam + " against " + around + " around it");
         }

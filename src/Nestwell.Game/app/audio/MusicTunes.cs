@@ -143,13 +143,13 @@ namespace Nestwell.Game
             return this;
         }
 
-        /// <summary>The finished loop: reverb, tails laid over the start, scaled to sit under the effects.</summary>
-        public float[] Finish(double room, double wet, double peak = 0.35)
+        /// <summary>The finished loop: reverb, tails laid over the start, at the music's loudness under the effects.</summary>
+        public float[] Finish(double room, double wet)
         {
             int loop = LoopSamples;
             mix.Reverb(room, wet, tail: 3.0);
             mix.FoldInto(loop);
-            return mix.Finish(peak, trimTail: false);
+            return mix.FinishAtLoudness(SoundLevels.MusicTarget, SoundLevels.PeakCeilingDb, loop: true);
         }
     }
 
@@ -190,14 +190,20 @@ namespace Nestwell.Game
                 .Drums("- h - h - h - h", 0.5, 0.5)
                 .Finish(0.6, 0.35);
 
-        /// <summary>Levels: a bouncy tune in C at 120 bpm with light drums.</summary>
+        /// <summary>
+        /// Levels: a bouncy tune in C at 120 bpm with light drums. A level lasts minutes, so the
+        /// loop is 32 s: the tune, then a second half that turns to the minor and climbs before it
+        /// comes home to the start.
+        /// </summary>
         static float[] Level()
-            => new Song("level", 120, 8, "C G Am F | C G F G")
+            => new Song("level", 120, 16, "C G Am F | C G F G | Am Em F C | Dm G C G")
                 .Pads(Pad, 0.7)
                 .Pattern("1 - 8 - 5 - 8 -", 0.5, -1, Bass)
                 .Pattern("1 5 8 5 3 5 8 5", 0.5, 1, Harp, 0.45)
                 .Melody("G4 C5 E5 G5 _ E5 C5 _ | D5 _ B4 D5 G5 _ - - | A4 C5 E5 A5 _ G5 E5 _ | F5 _ E5 D5 C5 _ A4 _ |" +
-                        "G4 C5 E5 G5 _ E5 C5 _ | D5 _ B4 D5 G5 _ B5 _ | A5 _ G5 F5 E5 _ D5 _ | D5 _ E5 _ D5 _ B4 _", 0.5, Lead)
+                        "G4 C5 E5 G5 _ E5 C5 _ | D5 _ B4 D5 G5 _ B5 _ | A5 _ G5 F5 E5 _ D5 _ | D5 _ E5 _ D5 _ B4 _ |" +
+                        "E5 _ A5 _ G5 E5 C5 _ | B4 _ E5 _ G5 _ - - | A5 _ G5 F5 A5 _ C6 _ | G5 _ E5 _ C5 _ - - |" +
+                        "D5 F5 A5 _ F5 _ D5 _ | B4 D5 G5 _ F5 _ D5 _ | E5 _ G5 _ C6 _ G5 E5 | D5 _ _ _ B4 _ D5 _", 0.5, Lead)
                 .Drums("kh h sh h kh kh sh h", 0.5)
                 .Finish(0.45, 0.25);
 

@@ -1,10 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using System.Runtime.CompilerServices;
 using Nestwell.Engine;
-
-[assembly: InternalsVisibleTo("Nestwell.Tests")]
 
 namespace Nestwell.Game
 {
@@ -23,20 +20,41 @@ namespace Nestwell.Game
         /// <summary>Every sound effect name of the game.</summary>
         public static IReadOnlyList<string> Names => SoundEffects.Names;
 
+        /// <summary>The family an effect is levelled with (its loudness target).</summary>
+        public static Family FamilyOf(string name) => SoundEffects.FamilyOf(name);
+
         /// <summary>The effect, rendered once and cached; null for an unknown name.</summary>
         public static AudioClip Make(string name)
         {
             if (name == null) return null;
-            return Cached(_effects, name, () => SoundEffects.Render(name));
+            return Cached(_effects, name, () =>
+            {
+                var samples = SoundEffects.Render(name);
+                if (samples == null) return null;
+                var clip = new AudioClip(name, samples, SampleRate);
+                var v = SoundEffects.VariationOf(name);
+                if (v.takes > 0)
+                {
+                    clip.takes = new AudioClip[v.takes];
+                    for (int t = 1; t <= v.takes; t++) clip.takes[t - 1] = new AudioClip(name, SoundEffects.Render(name, t), SampleRate);
+                }
+                clip.pitchVariation = v.pitch;
+                clip.levelVariation = v.level;
+                return clip;
+            });
         }
 
         /// <summary>
-        /// Renders every effect on a worker thread, so no sound is made in the middle of a frame
-        /// the first time it plays (the window calls this at start; a frame that asks for a sound
-        /// meanwhile waits at most for the one being rendered).
+        /// Renders every effect, then every tune, on a worker thread, so no sound is made in the
+        /// middle of a frame the first time it plays (the window calls this at start; a frame that
+        /// asks for a sound not made yet renders that one itself).
         /// </summary>
         public static System.Threading.Tasks.Task WarmUpInBackground() =>
-            System.Threading.Tasks.Task.Run(() => { foreach (var n in Names) Make(n); });
+            System.Threading.Tasks.Task.Run(() =>
+            {
+                foreach (var n in Names) Make(n);
+                foreach (var tune in MusicTunes.Tunes) Tune(tune);
+            });
 
         /// <summary>
         /// The looping music of a scene ("logo", "Start", "Main", "game", "Editer", "Gallery";
@@ -44,18 +62,28 @@ namespace Nestwell.Game
         /// </summary>
         public static AudioClip Music(string sceneName)
         {
-            string tune = MusicTunes.TuneOf(sceneName);
-            return Cached(_music, "music_" + tune, () => MusicTunes.Render(tune));
+            return Tune(MusicTunes.TuneOf(sceneName));
         }
 
-        static AudioClip Cached(Dictionary<string, AudioClip> cache, string key, Func<float[]> render)
+        static AudioClip Tune(string tune)
         {
+            string name = "music_" + tune;
+            return Cached(_music, name, () => { var s = MusicTunes.Render(tune); return s == null ? null : new AudioClip(name, s, SampleRate); });
+        }
+
+        /// <summary>
+        /// The cached clip, or a new one. The render runs outside the lock, so a frame asking for a
+        /// sound already made never waits behind the background warm-up rendering a long tune; if
+        /// two threads render the same sound at once, the first one stored wins (renders are equal).
+        /// </summary>
+        static AudioClip Cached(Dictionary<string, AudioClip> cache, string key, Func<AudioClip> render)
+        {
+            lock (_lock) { if (cache.TryGetValue(key, out var made)) return made; }
+            var clip = render();
+            if (clip == null) return null;
             lock (_lock)
             {
-                if (cache.TryGetValue(key, out var clip)) return clip;
-                var samples = render();
-                if (samples == null) return null;
-                clip = new AudioClip(key, samples, SampleRate);
+                if (cache.TryGetValue(key, out var first)) return first;
                 cache[key] = clip;
                 return clip;
             }

@@ -101,12 +101,16 @@ namespace Nestwell.Game
         const int TableSize = 4096;
         static readonly float[] SinTable = Table(h => h == 1 ? 1 : 0, 1);
 
-        float[] _buf = new float[Rate / 2];
-        float[] _env = new float[Rate];
+        // Both grow to fit; they start small so a short sound stays off the large-object heap.
+        float[] _buf = new float[Rate / 4];
+        float[] _env = new float[Rate / 8];
         int _length;
         public readonly NoiseRng rng;
 
-        public Mix(uint seed) { rng = new NoiseRng(seed); }
+        /// <summary>Which take of a sound is being made (0 the first); a recipe may vary its timbre by it.</summary>
+        public readonly int take;
+
+        public Mix(uint seed, int take = 0) { rng = new NoiseRng(seed); this.take = take; }
 
         static readonly double[] SoftHarmonics = { 0, 1, 0.32, 0.12, 0.05 };
 
@@ -346,6 +350,19 @@ namespace Nestwell.Game
             return this;
         }
 
+        /// <summary>
+        /// A soft clip: the buffer is scaled to peak at 1, bent through tanh with <paramref name="drive"/>
+        /// (1 barely bends, 4 is thick), and left peaking at <paramref name="peak"/>.
+        /// </summary>
+        public Mix Saturate(double drive, double peak = 1)
+        {
+            float max = PeakOf(_buf, _length);
+            if (max <= 0) return this;
+            double norm = peak / Math.Tanh(drive);
+            for (int i = 0; i < _length; i++) _buf[i] = (float)(Math.Tanh(drive * _buf[i] / max) * norm);
+            return this;
+        }
+
         /// <summary>Mixes another buffer in, starting at <paramref name="at"/> seconds.</summary>
         public Mix Add(Mix other, double at)
         {
@@ -372,6 +389,23 @@ namespace Nestwell.Game
             float peak = 0;
             for (int i = 0; i < n; i++) { float v = Math.Abs(b[i]); if (v > peak) peak = v; }
             return peak;
+        }
+
+        /// <summary>
+        /// The finished sound at a loudness of <paramref name="lufs"/>, unless that would put a sample
+        /// above <paramref name="ceilingDb"/>: then the peak sits at the ceiling. An effect is
+        /// judged by its loudest 400 ms, its inaudible end cut and its last 3 ms faded; a
+        /// <paramref name="loop"/> by its mean, kept whole.
+        /// </summary>
+        public float[] FinishAtLoudness(double lufs, double ceilingDb, bool loop = false)
+        {
+            var s = Finish(1.0, trimTail: !loop);
+            double measured = loop ? Loudness.Mean(s, Rate) : Loudness.OfEffect(s, Rate);
+            float peak = Loudness.Peak(s);
+            if (peak <= 0) return s;
+            double gain = Math.Min(Math.Pow(10, (lufs - measured) / 20), Math.Pow(10, ceilingDb / 20) / peak);
+            for (int i = 0; i < s.Length; i++) s[i] = (float)(s[i] * gain);
+            return s;
         }
 
         /// <summary>

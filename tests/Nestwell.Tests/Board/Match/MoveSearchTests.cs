@@ -81,9 +81,16 @@ namespace Nestwell.Tests.Board.Match
         {
             using var b = new MatchBoard(Stripes(9, 9));
             Assert.False(b.match.CheckCanMatch(false));
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) b.match.CheckCanMatch(false);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            // The runtime itself now and then books a few bytes on this thread (tiering, stubs);
+            // a search that allocates does so in every round, so the quietest of three rounds counts.
+            long least = long.MaxValue;
+            for (int round = 0; round < 3; round++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 100; i++) b.match.CheckCanMatch(false);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.Equal(0, least);
         }
 
         [Theory]

@@ -8,8 +8,8 @@ namespace Nestwell.Tools
     {
         sealed class Command
         {
-            public string summary;
-            public Func<string[], int> run;
+            public string summary = "";
+            public Func<string[], int> run = _ => 0;
         }
 
         static readonly SortedDictionary<string, Command> Commands = new SortedDictionary<string, Command>(StringComparer.Ordinal)
@@ -17,7 +17,11 @@ namespace Nestwell.Tools
             ["contact-sheet"] = new Command { summary = ContactSheet.Summary, run = ContactSheet.Run },
             ["bench"] = new Command { summary = Bench.Summary, run = Bench.Run },
             ["simulate"] = new Command { summary = Simulate.Summary, run = Simulate.Run },
+            ["estimate"] = new Command { summary = Estimate.Summary, run = Estimate.Run },
             ["render-svg"] = new Command { summary = RenderSvg.Summary, run = RenderSvg.Run },
+            ["economy"] = new Command { summary = Economy.Summary, run = Economy.Run },
+            ["house-sheet"] = new Command { summary = HouseSheet.Summary, run = HouseSheet.Run },
+            ["soak"] = new Command { summary = Soak.Summary, run = Soak.Run },
             ["sounds"] = new Command { summary = Sounds.Summary, run = Sounds.Run },
         };
 
@@ -31,7 +35,7 @@ namespace Nestwell.Tools
             return c.run(rest);
         }
 
-        static void Usage(string problem)
+        static void Usage(string? problem)
         {
             var w = problem == null ? Console.Out : Console.Error;
             if (problem != null) { w.WriteLine("nestwell-tools: " + problem); w.WriteLine(); }

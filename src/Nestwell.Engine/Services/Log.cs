@@ -24,7 +24,7 @@ namespace Nestwell.Engine
     {
         readonly object _gate = new object();
         readonly List<LogLine> _lines = new List<LogLine>();
-        TextWriter _file;
+        TextWriter? _file;
         /// <summary>Lines kept in memory; older ones are dropped so a long session stays small.</summary>
         public const int MaxLines = 20000;
 
@@ -65,7 +65,7 @@ namespace Nestwell.Engine
                 _file = null;
                 try
                 {
-                    Directory.CreateDirectory(Path.GetDirectoryName(path));
+                    Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
                     _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
                 }
                 catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
@@ -85,7 +85,8 @@ namespace Nestwell.Engine
         public static readonly LogBook Process = new LogBook();
 
         /// <summary>Echo lines to the console (the console is the process's, so this is too).</summary>
-        public static volatile bool echoToConsole = true;
+        public static bool echoToConsole { get => _echo; set => _echo = value; }
+        static volatile bool _echo = true;
 
         public const int MaxLines = LogBook.MaxLines;
 

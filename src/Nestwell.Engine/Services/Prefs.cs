@@ -13,24 +13,24 @@ namespace Nestwell.Engine
     /// </summary>
     public sealed class PreferenceStore
     {
-        readonly string _path;
+        readonly string? _path;
         readonly Dictionary<string, int> _ints = new Dictionary<string, int>();
         readonly Dictionary<string, float> _floats = new Dictionary<string, float>();
         readonly Dictionary<string, string> _strings = new Dictionary<string, string>();
         public bool autoSave = true;
 
         /// <summary>A store backed by the file at path; null keeps it in memory only.</summary>
-        public PreferenceStore(string path)
+        public PreferenceStore(string? path)
         {
             _path = path;
             if (path != null) Load();
         }
 
-        public string FilePath => _path;
+        public string? FilePath => _path;
 
         void Load()
         {
-            if (TryRead(_path)) return;
+            if (_path == null || TryRead(_path)) return;
             var bak = SafeFile.BackupPath(_path);
             if (File.Exists(bak) && TryRead(bak)) { Log.Info("preferences restored from backup " + bak); Save(); }
         }
@@ -43,9 +43,9 @@ namespace Nestwell.Engine
                 var root = JsonNode.Parse(File.ReadAllText(file)) as JsonObject
                     ?? throw new JsonException("top level is not an object");
                 _ints.Clear(); _floats.Clear(); _strings.Clear();
-                if (root["ints"] is JsonObject io) foreach (var kv in io) _ints[kv.Key] = kv.Value.GetValue<int>();
-                if (root["floats"] is JsonObject fo) foreach (var kv in fo) _floats[kv.Key] = kv.Value.GetValue<float>();
-                if (root["strings"] is JsonObject so) foreach (var kv in so) _strings[kv.Key] = kv.Value.GetValue<string>();
+                if (root["ints"] is JsonObject io) foreach (var kv in io) _ints[kv.Key] = kv.Value!.GetValue<int>();
+                if (root["floats"] is JsonObject fo) foreach (var kv in fo) _floats[kv.Key] = kv.Value!.GetValue<float>();
+                if (root["strings"] is JsonObject so) foreach (var kv in so) _strings[kv.Key] = kv.Value!.GetValue<string>();
                 return true;
             }
             catch (Exception e) when (e is JsonException || e is InvalidOperationException || e is FormatException || e is IOException)

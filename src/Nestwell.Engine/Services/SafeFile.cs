@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.IO;
 using System.Text;
@@ -32,10 +33,10 @@ namespace Nestwell.Engine
         }
 
         /// <summary>Moves an unreadable file aside under a new name that never overwrites an older one.</summary>
-        public static string KeepAside(string path, string reason)
+        public static string? KeepAside(string path, string reason)
         {
             if (!File.Exists(path)) return null;
-            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss");
+            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
             var target = path + ".broken-" + stamp;
             for (int i = 1; File.Exists(target); i++) target = path + ".broken-" + stamp + "-" + i;
             File.Move(path, target);

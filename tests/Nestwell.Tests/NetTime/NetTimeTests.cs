@@ -126,7 +126,7 @@ namespace Nestwell.Tests.NetTime
                 Assert.Equal(48, server.lastRequest.Length);
                 Assert.Equal(0x1B, server.lastRequest[0]);
                 Assert.All(server.lastRequest.Skip(1), b => Assert.Equal(0, b));
-                Assert.Contains(h.LogLines, l => l.text.StartsWith("network time: 2027-01-01 01:00:00."));
+                Assert.Contains(h.LogLines, l => l.text.StartsWith("network time: 2027-01-01 01:00:00.", StringComparison.Ordinal));
             }
             // Known now: no second question.
             using (var again = new LoopbackNtpServer(_ => null, waitMs: 200))
@@ -175,7 +175,7 @@ namespace Nestwell.Tests.NetTime
                 Assert.Equal(1, server.requests);
             }
             Assert.Equal(0, Global.netDayOfYear);
-            var line = Assert.Single(h.LogLines, l => l.text.StartsWith("获取网络时间错误222"));
+            var line = Assert.Single(h.LogLines, l => l.text.StartsWith("获取网络时间错误222", StringComparison.Ordinal));
             Assert.Equal(LogLevel.Error, line.level);
             Assert.Contains("127.0.0.1:", line.text);
             Assert.Contains(reason, line.text);
@@ -188,7 +188,7 @@ namespace Nestwell.Tests.NetTime
             using (var server = new LoopbackNtpServer(_ => null, waitMs: 1)) { port = server.Port; }
             Prefs.SetInt(NetTimeSettings.NtpPortKey, port);
             Assert.Equal(0, Utils.GetNetDateTime());
-            Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.StartsWith("获取网络时间错误222"));
+            Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.StartsWith("获取网络时间错误222", StringComparison.Ordinal));
         }
 
         [Theory]

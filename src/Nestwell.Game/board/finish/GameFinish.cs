@@ -19,6 +19,8 @@ namespace Nestwell.Game
         public const float ExchangeRefillDelay = 1.4f;
 
         readonly List<BaseBox> _shuffle = new List<BaseBox>();
+        /// <summary>How often the board has shuffled itself this level (the level estimate counts it).</summary>
+        public int exchanges;
 
         public GameFinish(GameControl control) { gameControl = control; }
 
@@ -55,6 +57,7 @@ namespace Nestwell.Game
         public void ExchangeBox()
         {
             var gc = gameControl;
+            exchanges++;
             AudioManger.getInstance().PlaySound("m_exchange", 0);
             _shuffle.Clear();
             for (int c = 0; c < gc.Col_InMap; c++)

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Linq;
 using System.Numerics;
 using Nestwell.Engine;
@@ -124,8 +125,11 @@ namespace Nestwell.Tests.Board.Targets
             h.Advance(2.5f);
             Assert.False(gc.ControlTouch);
             h.Advance(0.2f);
-            Assert.True(gc.ControlTouch);
             Assert.True(banner.view.destroyed);
+            // With no booster to place, the board is the player's 0.3 s after the banner.
+            Assert.False(gc.ControlTouch);
+            h.Advance(0.3f);
+            Assert.True(gc.ControlTouch);
         }
 
         [Theory]
@@ -142,7 +146,7 @@ namespace Nestwell.Tests.Board.Targets
             Targets((1, 5), (2, 5));
             gc.ChangeCoinTarget();
             Assert.Equal(coins, gc.m_coinNum);
-            Assert.Equal(coins.ToString(), gc.m_targeText[0].text);
+            Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), gc.m_targeText[0].text);
             Assert.False(gc.m_targetBox[1].view.activeSelf);
         }
 

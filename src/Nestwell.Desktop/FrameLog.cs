@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.IO;
 
@@ -21,9 +22,9 @@ namespace Nestwell.Desktop
         {
             var s = _line.AsSpan();
             int n = 0;
-            frame.TryFormat(s.Slice(n), out int w); n += w; s[n++] = ',';
-            updateMicros.TryFormat(s.Slice(n), out w); n += w; s[n++] = ',';
-            drawMicros.TryFormat(s.Slice(n), out w); n += w; s[n++] = '\n';
+            frame.TryFormat(s.Slice(n), out int w, provider: CultureInfo.InvariantCulture); n += w; s[n++] = ',';
+            updateMicros.TryFormat(s.Slice(n), out w, provider: CultureInfo.InvariantCulture); n += w; s[n++] = ',';
+            drawMicros.TryFormat(s.Slice(n), out w, provider: CultureInfo.InvariantCulture); n += w; s[n++] = '\n';
             _out.Write(_line, 0, n);
             if ((frame & 63) == 0) _out.Flush();
         }

@@ -10,12 +10,12 @@ namespace Nestwell.Engine
     /// </summary>
     public abstract class Behaviour
     {
-        public View view { get; internal set; }
+        public View view { get; internal set; } = null!; // set when the behaviour is added to its view
         bool _enabled = true;
         internal bool awoken, started, destroyed, enabledCalled;
 
         public View gameObject => view;
-        public string name => view?.name;
+        public string? name => view?.name;
 
         public bool enabled
         {
@@ -93,7 +93,7 @@ namespace Nestwell.Engine
             view?.DetachBehaviour(this);
         }
 
-        public T GetComponent<T>() where T : class => view.GetComponent<T>();
+        public T? GetComponent<T>() where T : class => view.GetComponent<T>();
         public T AddComponent<T>() where T : Behaviour, new() => view.AddComponent<T>();
 
         // ------------------------------------------------------------ timed calls and routines

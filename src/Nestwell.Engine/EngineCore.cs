@@ -12,10 +12,10 @@ namespace Nestwell.Engine
     public sealed class EngineCore
     {
         // Per logical thread: each test, each bot worker and the window run their own core side by side.
-        static readonly System.Threading.AsyncLocal<EngineCore> _current = new System.Threading.AsyncLocal<EngineCore>();
+        static readonly System.Threading.AsyncLocal<EngineCore?> _current = new System.Threading.AsyncLocal<EngineCore?>();
 
         /// <summary>The core of the game running on this thread (or async flow); game code reaches it through the static facades.</summary>
-        public static EngineCore Current { get => _current.Value; private set => _current.Value = value; }
+        public static EngineCore? Current { get => _current.Value; private set => _current.Value = value; }
 
         /// <summary>The running game's services; outside any game, one shared set (tools that only read files use it).</summary>
         public static CoreServices CurrentServices => _current.Value?.Services ?? Detached;
@@ -37,7 +37,7 @@ namespace Nestwell.Engine
         public IWallClock Wall;
         public PreferenceStore Prefs;
         public IAudioOutput Audio;
-        public IScreenGrabber ScreenGrabber;
+        public IScreenGrabber? ScreenGrabber;
         public KeyboardState Keyboard = new KeyboardState();
         public readonly CoreServices Services = new CoreServices();
         public readonly LogBook Log;
@@ -69,7 +69,7 @@ namespace Nestwell.Engine
 
         // The game that was current when this one started: it is current again when this one ends
         // (a test may start a second game on the same data folder, as a restart would).
-        readonly EngineCore _previous;
+        readonly EngineCore? _previous;
         bool _shutDown;
 
         public EngineCore(EngineOptions options)
@@ -267,17 +267,17 @@ namespace Nestwell.Engine
     public sealed class EngineOptions
     {
         public int seed = Environment.TickCount;
-        public string dataDir;
-        public string assetsDir;
+        public string? dataDir;
+        public string? assetsDir;
         public bool inMemoryPrefs;
-        public IWallClock wallClock;
-        public IAudioOutput audio;
-        public IScreenGrabber screenGrabber;
+        public IWallClock? wallClock;
+        public IAudioOutput? audio;
+        public IScreenGrabber? screenGrabber;
         public int screenWidth = 1280, screenHeight = 720;
         /// <summary>Null: a log of the game's own (the window passes the process log, which writes game.log).</summary>
-        public LogBook log;
+        public LogBook? log;
         /// <summary>Null: the machine's display language.</summary>
-        public string deviceCulture;
+        public string? deviceCulture;
     }
 
     /// <summary>The program itself, for game code.</summary>

@@ -6,12 +6,12 @@ namespace Nestwell.Engine
 {
     public sealed class TimerHandle
     {
-        internal Behaviour owner;
+        internal Behaviour? owner;
         internal double due;
         internal float rate;
         internal bool repeat, cancelled;
         internal long order;
-        internal Action action;
+        internal Action? action;
         public bool active => !cancelled;
         public void Cancel() => cancelled = true;
     }
@@ -65,7 +65,7 @@ namespace Nestwell.Engine
     {
         internal Behaviour owner;
         readonly Stack<IEnumerator> _stack = new Stack<IEnumerator>();
-        internal object waiting;
+        internal object? waiting;
         internal int startedFrame;
         public bool done { get; private set; }
 
@@ -165,7 +165,7 @@ namespace Nestwell.Engine
         {
             while (true)
             {
-                TimerHandle next = null;
+                TimerHandle? next = null;
                 for (int i = 0; i < _timers.Count; i++)
                 {
                     var t = _timers[i];
@@ -175,7 +175,7 @@ namespace Nestwell.Engine
                 if (next == null) break;
                 if (next.repeat) { next.due += next.rate; next.order = _order++; }
                 else next.cancelled = true;
-                next.action();
+                next!.action!();
             }
             _timers.RemoveAll(t => t.cancelled);
         }

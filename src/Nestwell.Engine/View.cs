@@ -12,13 +12,13 @@ namespace Nestwell.Engine
     {
         public string name;
         public string tag = "";
-        View _parent;
+        View? _parent;
         readonly List<View> _children = new List<View>();
         readonly List<Behaviour> _behaviours = new List<Behaviour>();
         bool _activeSelf = true;
         bool _destroyed;
         internal bool dontDestroyOnLoad;
-        internal Scene scene;
+        internal Scene? scene;
 
         public Vector3 localPosition;
         public Vector3 localScale = Vector3.One;
@@ -34,7 +34,7 @@ namespace Nestwell.Engine
 
         public View(string name, View parent) : this(name) { SetParent(parent); }
 
-        public View parent => _parent;
+        public View? parent => _parent;
         public IReadOnlyList<View> children => _children;
         public int childCount => _children.Count;
         public View GetChild(int i) => _children[i];
@@ -52,7 +52,7 @@ namespace Nestwell.Engine
         }
 
         /// <summary>The scene this view belongs to, through its root.</summary>
-        public Scene Scene
+        public Scene? Scene
         {
             get
             {
@@ -130,7 +130,7 @@ namespace Nestwell.Engine
 
         public Behaviour AddComponent(Type t)
         {
-            var b = (Behaviour)Activator.CreateInstance(t);
+            var b = (Behaviour)Activator.CreateInstance(t)!;
             Attach(b);
             return b;
         }
@@ -145,20 +145,20 @@ namespace Nestwell.Engine
 
         internal void DetachBehaviour(Behaviour b) => _behaviours.Remove(b);
 
-        public T GetComponent<T>() where T : class
+        public T? GetComponent<T>() where T : class
         {
             for (int i = 0; i < _behaviours.Count; i++)
                 if (_behaviours[i] is T t && !_behaviours[i].destroyed) return t;
             return null;
         }
 
-        public bool TryGetComponent<T>(out T component) where T : class
+        public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
         {
             component = GetComponent<T>();
             return component != null;
         }
 
-        public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+        public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
         {
             if (!includeInactive && !_activeSelf) return null;
             var c = GetComponent<T>();
@@ -186,7 +186,7 @@ namespace Nestwell.Engine
             for (int i = 0; i < _children.Count; i++) _children[i].CollectComponents(list, includeInactive);
         }
 
-        public T GetComponentInParent<T>() where T : class
+        public T? GetComponentInParent<T>() where T : class
         {
             for (var v = this; v != null; v = v._parent)
             {
@@ -199,14 +199,14 @@ namespace Nestwell.Engine
         // ---------------------------------------------------------------- finding
 
         /// <summary>Walks child names separated by '/', e.g. "bg/play". Inactive children are found too.</summary>
-        public View Find(string path)
+        public View? Find(string path)
         {
             if (string.IsNullOrEmpty(path)) return this;
             var v = this;
             foreach (var part in path.Split('/'))
             {
                 if (part.Length == 0) continue;
-                View next = null;
+                View? next = null;
                 for (int i = 0; i < v._children.Count; i++)
                     if (v._children[i].name == part && !v._children[i]._destroyed) { next = v._children[i]; break; }
                 if (next == null) return null;
@@ -216,7 +216,7 @@ namespace Nestwell.Engine
         }
 
         /// <summary>Depth-first search for a descendant by name.</summary>
-        public View FindDeep(string childName)
+        public View? FindDeep(string childName)
         {
             for (int i = 0; i < _children.Count; i++)
             {
@@ -396,7 +396,7 @@ namespace Nestwell.Engine
         }
         public static Color4 operator *(Color4 x, Color4 y) => new Color4(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
         public bool Equals(Color4 o) => r == o.r && g == o.g && b == o.b && a == o.a;
-        public override bool Equals(object obj) => obj is Color4 c && Equals(c);
+        public override bool Equals(object? obj) => obj is Color4 c && Equals(c);
         public override int GetHashCode() => HashCode.Combine(r, g, b, a);
         public override string ToString() => $"RGBA({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})";
     }

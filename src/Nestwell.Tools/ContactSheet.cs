@@ -28,7 +28,7 @@ namespace Nestwell.Tools
 
         public static int Run(string[] args)
         {
-            string output = null, keysFile = null;
+            string? output = null, keysFile = null;
             for (int i = 0; i < args.Length; i++)
             {
                 string flag = args[i];
@@ -122,7 +122,7 @@ namespace Nestwell.Tools
             var sprite = store.LoadSprite(key);
             bool ok = false;
             const float room = Cell - 10;
-            if (!sprite.missing)
+            if (sprite != null && !sprite.missing)
             {
                 float k = Math.Min(1f, Math.Min(room / Math.Max(1, sprite.width), room / Math.Max(1, sprite.height)));
                 int w = Math.Max(1, (int)MathF.Round(sprite.width * k)), h = Math.Max(1, (int)MathF.Round(sprite.height * k));

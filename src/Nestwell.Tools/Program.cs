@@ -8,8 +8,8 @@ namespace Nestwell.Tools
     {
         sealed class Command
         {
-            public string summary;
-            public Func<string[], int> run;
+            public string summary = "";
+            public Func<string[], int> run = _ => 0;
         }
 
         static readonly SortedDictionary<string, Command> Commands = new SortedDictionary<string, Command>(StringComparer.Ordinal)
@@ -18,6 +18,7 @@ namespace Nestwell.Tools
             ["bench"] = new Command { summary = Bench.Summary, run = Bench.Run },
             ["simulate"] = new Command { summary = Simulate.Summary, run = Simulate.Run },
             ["render-svg"] = new Command { summary = RenderSvg.Summary, run = RenderSvg.Run },
+            ["soak"] = new Command { summary = Soak.Summary, run = Soak.Run },
             ["sounds"] = new Command { summary = Sounds.Summary, run = Sounds.Run },
         };
 
@@ -31,7 +32,7 @@ namespace Nestwell.Tools
             return c.run(rest);
         }
 
-        static void Usage(string problem)
+        static void Usage(string? problem)
         {
             var w = problem == null ? Console.Out : Console.Error;
             if (problem != null) { w.WriteLine("nestwell-tools: " + problem); w.WriteLine(); }

@@ -16,7 +16,7 @@ namespace Nestwell.Tools
 
         public static int Run(string[] args)
         {
-            string input = null, output = null;
+            string? input = null, output = null;
             float scale = 1f;
             for (int i = 0; i < args.Length; i++)
             {

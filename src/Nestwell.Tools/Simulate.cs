@@ -34,7 +34,8 @@ namespace Nestwell.Tools
                 if (quiet) return;
                 Console.WriteLine(r.refused
                     ? $"seed {r.seed}: level {r.level} refused (see the log)"
-                    : $"seed {r.seed}: {(r.won ? "won" : "lost")} after {r.movesUsed} of {r.movesGiven} moves, {r.gameSeconds:0.0} s of game time in {r.frames} frames; targets left {r.targetsLeft}");
+                    : FormattableString.Invariant($"seed {r.seed}: {(r.won ? "won" : "lost")} after {r.movesUsed} of {r.movesGiven} moves, {r.gameSeconds:0.0} s of game time in {r.frames} frames; targets left {r.targetsLeft}")
+                      + (r.fault == null ? "" : "; UNSETTLED " + r.fault));
             }, jobs);
             Console.WriteLine(summary);
             // The wall time goes to the error stream so the summary line stays the same whatever the jobs.

@@ -24,7 +24,7 @@ namespace Nestwell.Tools
 
         public static int Run(string[] args)
         {
-            string outDir = null;
+            string? outDir = null;
             for (int i = 0; i < args.Length; i++)
             {
                 if (args[i] == "--out" && i + 1 < args.Length) { outDir = args[++i]; continue; }

@@ -20,7 +20,7 @@ namespace Nestwell.Desktop.Audio
         public static unsafe void Apply()
         {
             if (!OperatingSystem.IsLinux()) return;
-            try { snd_lib_error_set_handler(&Ignore); }
+            try { _ = snd_lib_error_set_handler(&Ignore); } // nothing to do if it refuses: the messages stay
             catch (DllNotFoundException) { }
             catch (EntryPointNotFoundException) { }
         }

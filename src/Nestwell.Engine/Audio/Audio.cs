@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 
 namespace Nestwell.Engine
 {
@@ -12,10 +13,10 @@ namespace Nestwell.Engine
         public AudioClip(string name, float[] samples, int sampleRate) { this.name = name; this.samples = samples; this.sampleRate = sampleRate; }
         public float length => samples.Length / (float)sampleRate;
         /// <summary>Set by the sound output to hold its own copy of the clip.</summary>
-        public object nativeHandle;
+        public object? nativeHandle;
 
         /// <summary>Other takes of the same sound, made the same way with other seeds; a play picks this clip or one of them.</summary>
-        public AudioClip[] takes;
+        public AudioClip[]? takes;
         /// <summary>How far a play may bend the pitch, in semitones either way; 0 keeps it exact (tuned sounds).</summary>
         public float pitchVariation;
         /// <summary>How far a play may lower the level, in dB. Never raised, so the mix keeps its headroom.</summary>
@@ -28,7 +29,7 @@ namespace Nestwell.Engine
         public string name; public float volume; public double time; public bool loop;
         /// <summary>Which take played (0: the clip itself), its pitch ratio and its level factor.</summary>
         public int take; public float pitch; public float gain;
-        public override string ToString() => name + "@" + time.ToString("0.###");
+        public override string ToString() => name + "@" + time.ToString("0.###", CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -45,7 +46,7 @@ namespace Nestwell.Engine
             public Play(AudioClip clip, int take, float pitch, float gain) { this.clip = clip; this.take = take; this.pitch = pitch; this.gain = gain; }
         }
 
-        RandomSource _random;
+        RandomSource? _random;
         readonly int? _seed;
 
         /// <param name="seed">The seed; by default the running game's seed, taken at the first play.</param>
@@ -55,9 +56,10 @@ namespace Nestwell.Engine
 
         public Play Pick(AudioClip clip)
         {
-            if (clip == null || !clip.varies) return new Play(clip, 0, 1, 1);
+            // Callers without null checks of their own may pass null; it comes back as it went in.
+            if (clip == null || !clip.varies) return new Play(clip!, 0, 1, 1);
             int take = clip.takes == null ? 0 : Random.Range(0, clip.takes.Length + 1);
-            var chosen = take == 0 ? clip : clip.takes[take - 1];
+            var chosen = take == 0 ? clip : clip.takes![take - 1];
             float pitch = clip.pitchVariation > 0 ? (float)Math.Pow(2, Random.Range(-clip.pitchVariation, clip.pitchVariation) / 12) : 1;
             float gain = clip.levelVariation > 0 ? (float)Math.Pow(10, -Random.Range(0, clip.levelVariation) / 20) : 1;
             return new Play(chosen, take, pitch, gain);
@@ -83,7 +85,7 @@ namespace Nestwell.Engine
     /// <summary>Silent output on the game clock: a clip "plays" for its length in unscaled game time.</summary>
     public sealed class HeadlessAudio : IAudioOutput
     {
-        sealed class Playback { public AudioClip clip; public double start, length; public bool loop, paused, stopped; public double pausedAt; }
+        sealed class Playback { public AudioClip clip = null!; public double start, length; public bool loop, paused, stopped; public double pausedAt; }
         readonly GameClock _clock;
         readonly List<PlayedSound> _played = new List<PlayedSound>();
         readonly PlayVariety _variety;
@@ -109,12 +111,12 @@ namespace Nestwell.Engine
     /// <summary>A sound player on a view: one clip at a time, optionally looping (music).</summary>
     public sealed class AudioSource : Behaviour
     {
-        public AudioClip clip;
+        public AudioClip? clip;
         public float volume = 1f;
         public bool loop;
         public bool playOnAwake;
         public bool mute;
-        object _handle;
+        object? _handle;
         bool _paused;
 
         protected override void Start() { if (playOnAwake && clip != null && !isPlaying) Play(); }

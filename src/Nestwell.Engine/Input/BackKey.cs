@@ -12,12 +12,12 @@ namespace Nestwell.Engine.Widgets
     public sealed class BackKey : Behaviour
     {
         /// <summary>The button Escape presses.</summary>
-        public Button button;
+        public Button? button;
         /// <summary>Run instead when there is no button.</summary>
-        public Action onBack;
+        public Action? onBack;
 
         /// <summary>Makes the view answer Escape with this button's click.</summary>
-        public static BackKey Attach(View screen, Button closeButton)
+        public static BackKey Attach(View screen, Button? closeButton)
         {
             var b = screen.GetComponent<BackKey>() ?? screen.AddComponent<BackKey>();
             b.button = closeButton; b.onBack = null;
@@ -59,7 +59,7 @@ namespace Nestwell.Engine.Widgets
         }
 
         /// <summary>The last-drawn active back key under the view (children after their parent, later siblings on top).</summary>
-        public static BackKey TopMost(View v)
+        public static BackKey? TopMost(View? v)
         {
             if (v == null || !v.activeSelf || v.destroyed) return null;
             for (int i = v.childCount - 1; i >= 0; i--)

@@ -10,9 +10,9 @@ namespace Nestwell.Engine
         public Vector2 position;
         public Vector2 pressPosition;
         public Vector2 delta;
-        public View pointerPress;
-        public View pointerDrag;
-        public View pointerEnter;
+        public View? pointerPress;
+        public View? pointerDrag;
+        public View? pointerEnter;
         public bool dragging;
         public int clickCount;
         public double clickTime;
@@ -41,9 +41,9 @@ namespace Nestwell.Engine
 
         readonly EngineCore _core;
         readonly Queue<Raw> _queue = new Queue<Raw>();
-        PointerEventData _data;
-        View _clickTarget;
-        double _lastClickTime = -10; View _lastClickView; int _clickCount;
+        PointerEventData? _data;
+        View? _clickTarget;
+        double _lastClickTime = -10; View? _lastClickView; int _clickCount;
         /// <summary>Movement in canvas units before a press becomes a drag.</summary>
         public float dragThreshold = 10f;
         public bool enabled = true;
@@ -141,7 +141,7 @@ namespace Nestwell.Engine
             if (t != null) Send<IScrollHandler>(t, h => h.OnScroll(new PointerEventData { position = p }, amount));
         }
 
-        static View FindHandler<T>(View hit) where T : class
+        static View? FindHandler<T>(View hit) where T : class
         {
             for (var v = hit; v != null; v = v.parent)
                 foreach (var b in v.behaviours)
@@ -158,16 +158,16 @@ namespace Nestwell.Engine
 
         /// <summary>Top-most view under the point that takes rays: the persistent layer first,
         /// then the scene; within a tree, later siblings first, children before parents.</summary>
-        public View Raycast(Vector2 canvasPoint)
+        public View? Raycast(Vector2 canvasPoint)
         {
-            View hit = null;
+            View? hit = null;
             var roots = new List<View>(_core.Scenes.Roots);
             for (int i = roots.Count - 1; i >= 0 && hit == null; i--)
                 hit = RaycastIn(roots[i], canvasPoint, true, true);
             return hit;
         }
 
-        static View RaycastIn(View v, Vector2 p, bool groupsBlock, bool parentsOk)
+        static View? RaycastIn(View v, Vector2 p, bool groupsBlock, bool parentsOk)
         {
             if (!v.activeSelf || v.destroyed) return null;
             var group = v.GetComponent<Widgets.CanvasGroup>();
@@ -206,30 +206,5 @@ namespace Nestwell.Engine
             for (int i = 0; i < a.Length; i++) a[i] = list[i];
             return a;
         }
-    }
-
-    /// <summary>Keys pressed this frame and text typed, fed by the window; the back key is Escape.</summary>
-    public sealed class KeyboardState
-    {
-        readonly HashSet<string> _down = new HashSet<string>();
-        readonly HashSet<string> _held = new HashSet<string>();
-        public string typed = "";
-        public void Press(string key) { _down.Add(key); _held.Add(key); }
-        public void Release(string key) => _held.Remove(key);
-        public void Type(string text) => typed += text;
-        public bool GetKeyDown(string key) => _down.Contains(key);
-        public bool GetKey(string key) => _held.Contains(key);
-        /// <summary>A press that was answered: nothing else sees it this frame.</summary>
-        public void Consume(string key) => _down.Remove(key);
-        internal void EndFrame() { _down.Clear(); typed = ""; }
-    }
-
-    public static class Keys
-    {
-        public const string Escape = "Escape", Enter = "Enter", Backspace = "Backspace", Delete = "Delete",
-            Left = "Left", Right = "Right", Up = "Up", Down = "Down", Tab = "Tab", Home = "Home", End = "End";
-        public static bool GetKeyDown(string key) => EngineCore.Require().Keyboard.GetKeyDown(key);
-        /// <summary>The back key (Escape on the desktop).</summary>
-        public static bool BackPressed => GetKeyDown(Escape);
     }
 }

@@ -23,11 +23,11 @@ namespace Nestwell.Engine
         /// <summary>Set when the file is missing: the shell draws a marked placeholder.</summary>
         public readonly bool missing;
         /// <summary>Full file path of the SVG or PNG, when there is one.</summary>
-        public readonly string file;
+        public readonly string? file;
         /// <summary>Alpha at (u, v) in 0..1 from the lower-left; supplied by the shell once rasterised.</summary>
-        public Func<float, float, float> alphaSampler;
+        public Func<float, float, float>? alphaSampler;
 
-        public Sprite(string key, float width, float height, string file, bool missing = false)
+        public Sprite(string key, float width, float height, string? file, bool missing = false)
         {
             this.key = key; this.width = width; this.height = height; this.file = file; this.missing = missing;
         }
@@ -57,22 +57,22 @@ namespace Nestwell.Engine
         readonly Dictionary<string, Func<View>> _prefabs = new Dictionary<string, Func<View>>();
         readonly HashSet<string> _reported = new HashSet<string>();
         /// <summary>Makes the clip for a sound name (without "Audios/"); null when it has no recipe.</summary>
-        public Func<string, AudioClip> clipSource;
+        public Func<string, AudioClip>? clipSource;
 
         public ResourceStore(string assetsRoot) { _root = assetsRoot; }
 
         public string Root => _root;
 
-        void Missing(string kind, string path)
+        void Missing(string kind, string? path)
         {
             if (_reported.Add(kind + ":" + path)) Log.Error("resource not found: " + kind + " \"" + path + "\"");
         }
 
         /// <summary>True when the path stays inside the assets folder (no "..", no rooted paths).</summary>
-        static bool SafeRelative(string path) =>
+        static bool SafeRelative([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? path) =>
             !string.IsNullOrEmpty(path) && !Path.IsPathRooted(path) && !path.Contains("..") && path.IndexOf('\0') < 0;
 
-        public TextAsset LoadText(string path)
+        public TextAsset? LoadText(string? path)
         {
             if (_texts.TryGetValue(path ?? "", out var t)) return t;
             if (SafeRelative(path))
@@ -110,7 +110,7 @@ namespace Nestwell.Engine
         /// <summary>Forget a cached text (the editor rewrites level files while the game runs).</summary>
         public void ForgetText(string path) => _texts.Remove(path);
 
-        public string SpriteFile(string key)
+        public string? SpriteFile(string key)
         {
             if (!SafeRelative(key)) return null;
             foreach (var ext in new[] { ".svg", ".png" })
@@ -121,7 +121,7 @@ namespace Nestwell.Engine
             return null;
         }
 
-        public Sprite LoadSprite(string key)
+        public Sprite? LoadSprite(string? key)
         {
             if (key == null) return null;
             if (_sprites.TryGetValue(key, out var s)) return s;
@@ -166,7 +166,7 @@ namespace Nestwell.Engine
                 }
                 var head = File.ReadAllText(file);
                 var m = SvgTag.Match(head);
-                float width = 0, height = 0; float[] vb = null;
+                float width = 0, height = 0; float[]? vb = null;
                 foreach (Match a in Attr.Matches(m.Value))
                 {
                     var v = a.Groups[2].Value;
@@ -193,7 +193,7 @@ namespace Nestwell.Engine
             }
         }
 
-        public AudioClip LoadClip(string path)
+        public AudioClip? LoadClip(string? path)
         {
             if (path == null) return null;
             if (_clips.TryGetValue(path, out var c)) return c;
@@ -222,12 +222,12 @@ namespace Nestwell.Engine
                         if (m.ReturnType != typeof(View) || m.GetParameters().Length != 0)
                             throw new InvalidOperationException("[Prefab] method " + type.Name + "." + m.Name + " must be View Build()");
                         var method = m;
-                        _prefabs[attr.path] = () => (View)method.Invoke(null, null);
+                        _prefabs[attr.path] = () => (View)method.Invoke(null, null)!;
                     }
         }
 
         /// <summary>Builds a view from its template under the parent; null (and one log line) when unknown.</summary>
-        public View Instantiate(string path, View parent)
+        public View? Instantiate(string? path, View? parent)
         {
             if (path == null || !_prefabs.TryGetValue(path, out var build)) { Missing("view", path); return null; }
             var v = build();
@@ -246,10 +246,10 @@ namespace Nestwell.Engine
     public static class Resources
     {
         static ResourceStore S => EngineCore.Require().Resources;
-        public static TextAsset LoadText(string path) => S.LoadText(path);
-        public static Sprite LoadSprite(string key) => S.LoadSprite(key);
-        public static AudioClip LoadClip(string path) => S.LoadClip(path);
-        public static View Instantiate(string path, View parent) => S.Instantiate(path, parent);
+        public static TextAsset? LoadText(string? path) => S.LoadText(path);
+        public static Sprite? LoadSprite(string? key) => S.LoadSprite(key);
+        public static AudioClip? LoadClip(string? path) => S.LoadClip(path);
+        public static View? Instantiate(string? path, View? parent) => S.Instantiate(path, parent);
         public static bool HasPrefab(string path) => S.HasPrefab(path);
         public static bool HasText(string path) => S.HasText(path);
     }

@@ -20,12 +20,12 @@ namespace Nestwell.Engine
     /// caller is ready (progress then stops at 0.9, as players of this kind of game expect).</summary>
     public sealed class SceneLoadOperation
     {
-        public string sceneName { get; internal set; }
+        public string? sceneName { get; internal set; }
         public float progress { get; internal set; }
         public bool isDone { get; internal set; }
         public bool allowSceneActivation = true;
         internal int framesLeft;
-        public event Action<SceneLoadOperation> completed;
+        public event Action<SceneLoadOperation>? completed;
         internal void Complete() { isDone = true; progress = 1f; completed?.Invoke(this); }
     }
 
@@ -34,15 +34,14 @@ namespace Nestwell.Engine
         readonly EngineCore _core;
         readonly Dictionary<string, Action<Scene>> _builders = new Dictionary<string, Action<Scene>>();
         readonly List<SceneLoadOperation> _pending = new List<SceneLoadOperation>();
-        string _queuedSync;
 
         /// <summary>Views marked to survive scene changes live under this root; it draws over the scene.</summary>
         public readonly Scene persistent = new Scene("DontDestroyOnLoad");
-        public Scene active { get; private set; }
+        public Scene? active { get; private set; }
         /// <summary>Frames a background load takes before it is ready to activate.</summary>
         public int backgroundLoadFrames = 6;
 
-        public event Action<Scene> sceneLoaded;
+        public event Action<Scene>? sceneLoaded;
 
         public SceneManager(EngineCore core) { _core = core; }
 
@@ -50,10 +49,10 @@ namespace Nestwell.Engine
         public bool Has(string name) => _builders.ContainsKey(name);
         public IEnumerable<string> Names => _builders.Keys;
 
-        internal bool HasPendingWork => _pending.Count > 0 || _queuedSync != null;
+        internal bool HasPendingWork => _pending.Count > 0;
 
         /// <summary>Switches scenes now: the old scene's views are destroyed, the new one is built.</summary>
-        public Scene LoadScene(string name)
+        public Scene? LoadScene(string name)
         {
             if (!_builders.TryGetValue(name, out var build))
             {
@@ -96,7 +95,7 @@ namespace Nestwell.Engine
                 op.progress = 0.9f;
                 if (!op.allowSceneActivation) continue;
                 _pending.RemoveAt(i--);
-                LoadScene(op.sceneName);
+                LoadScene(op.sceneName!);
                 op.Complete();
             }
         }

@@ -35,7 +35,7 @@ namespace Nestwell.Engine
         }
 
         /// <summary>The object of type T, or null when none was made yet.</summary>
-        public T Find<T>() where T : class
+        public T? Find<T>() where T : class
         {
             int i = TypeSlot<T>.Index;
             var slots = _slots;
@@ -45,7 +45,7 @@ namespace Nestwell.Engine
         public void Set<T>(T value) where T : class => Put(TypeSlot<T>.Index, value);
 
         /// <summary>The object at a slot of <see cref="NewSlot"/>, or null.</summary>
-        internal T AtSlot<T>(int i) where T : class
+        internal T? AtSlot<T>(int i) where T : class
         {
             var slots = _slots;
             return i < slots.Length ? slots[i] as T : null;
@@ -81,7 +81,7 @@ namespace Nestwell.Engine
         readonly int _slot = CoreServices.NewSlot();
         readonly Func<T> _initial;
 
-        public PerCore() : this(() => default) { }
+        public PerCore() : this(() => default!) { }
         public PerCore(T initial) : this(() => initial) { }
         public PerCore(Func<T> initial) { _initial = initial; }
 
@@ -91,7 +91,7 @@ namespace Nestwell.Engine
             set => Holder().value = value;
         }
 
-        sealed class Box { public T value; }
+        sealed class Box { public T value = default!; }
 
         Box Holder()
         {

@@ -24,8 +24,8 @@ namespace Nestwell.Engine
     {
         readonly object _gate = new object();
         readonly List<LogLine> _lines = new List<LogLine>();
-        FileStream _file;
-        string _path;
+        FileStream? _file;
+        string _path = "";
         /// <summary>Lines kept in memory; older ones are dropped so a long session stays small.</summary>
         public const int MaxLines = 20000;
 
@@ -90,7 +90,7 @@ namespace Nestwell.Engine
             _path = path;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path));
+                Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
                 _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
@@ -146,7 +146,8 @@ namespace Nestwell.Engine
         public static readonly LogBook Process = new LogBook();
 
         /// <summary>Echo lines to the console (the console is the process's, so this is too).</summary>
-        public static volatile bool echoToConsole = true;
+        public static bool echoToConsole { get => _echo; set => _echo = value; }
+        static volatile bool _echo = true;
 
         public const int MaxLines = LogBook.MaxLines;
 

@@ -13,23 +13,24 @@ namespace Nestwell.Engine
     /// </summary>
     public sealed class PreferenceStore
     {
-        readonly string _path;
+        readonly string? _path;
         readonly Dictionary<string, int> _ints = new Dictionary<string, int>();
         readonly Dictionary<string, float> _floats = new Dictionary<string, float>();
         readonly Dictionary<string, string> _strings = new Dictionary<string, string>();
         public bool autoSave = true;
 
         /// <summary>A store backed by the file at path; null keeps it in memory only.</summary>
-        public PreferenceStore(string path)
+        public PreferenceStore(string? path)
         {
             _path = path;
             if (path != null) Load();
         }
 
-        public string FilePath => _path;
+        public string? FilePath => _path;
 
         void Load()
         {
+            if (_path == null) return;
             if (SafeFile.DropUnfinished(_path)) Log.Error("preferences: unfinished write " + SafeFile.TempPath(_path) + " removed");
             if (TryRead(_path)) return;
             var bak = SafeFile.BackupPath(_path);

@@ -5,7 +5,7 @@ namespace Nestwell.Engine
     /// <summary>The shared uniform random source. Seed it for a repeatable game.</summary>
     public sealed class RandomSource
     {
-        Random _r;
+        Random _r = null!; // set by Reseed in the constructor
         public int seed { get; private set; }
         public RandomSource(int seed) { Reseed(seed); }
         public void Reseed(int s) { seed = s; _r = new Random(s); }

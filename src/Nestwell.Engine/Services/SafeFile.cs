@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.IO;
 using System.Text;
@@ -59,7 +60,7 @@ namespace Nestwell.Engine
         }
 
         /// <summary>Copies a file that was only partly readable aside (same naming as KeepAside); the original stays in place.</summary>
-        public static string CopyAside(string path, string reason)
+        public static string? CopyAside(string path, string reason)
         {
             if (!File.Exists(path)) return null;
             var target = AsideName(path);
@@ -77,7 +78,7 @@ namespace Nestwell.Engine
         }
 
         /// <summary>Moves an unreadable file aside under a new name that never overwrites an older one.</summary>
-        public static string KeepAside(string path, string reason)
+        public static string? KeepAside(string path, string reason)
         {
             if (!File.Exists(path)) return null;
             var target = AsideName(path);

@@ -9,7 +9,7 @@ namespace Nestwell.Engine
     {
         public readonly int width, height;
         public readonly byte[] rgb;
-        public RgbImage(int w, int h, byte[] data = null)
+        public RgbImage(int w, int h, byte[]? data = null)
         {
             width = w; height = h; rgb = data ?? new byte[w * h * 3];
             if (rgb.Length != w * h * 3) throw new ArgumentException("pixel data does not match the size");

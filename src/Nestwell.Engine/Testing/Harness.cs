@@ -22,7 +22,7 @@ namespace Nestwell.Engine.Testing
         /// <summary>The device language a test game sees unless the test picks one, so results do not depend on the machine's language.</summary>
         public const string DefaultDeviceCulture = "en-US";
 
-        public Harness(int seed = 1, string dataDir = null, DateTime? now = null, int width = 1280, int height = 720, IScreenGrabber grabber = null, string deviceCulture = DefaultDeviceCulture, string assetsDir = null)
+        public Harness(int seed = 1, string? dataDir = null, DateTime? now = null, int width = 1280, int height = 720, IScreenGrabber? grabber = null, string deviceCulture = DefaultDeviceCulture, string? assetsDir = null)
         {
             _ownsDataDir = dataDir == null;
             this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "nestwell-test-" + Guid.NewGuid().ToString("N"));
@@ -36,7 +36,7 @@ namespace Nestwell.Engine.Testing
             });
         }
 
-        public HeadlessAudio audio => core.Audio as HeadlessAudio;
+        public HeadlessAudio? audio => core.Audio as HeadlessAudio;
         public IReadOnlyList<PlayedSound> Sounds => core.Audio.Played;
         public IReadOnlyList<LogLine> LogLines => core.Log.Snapshot();
         public double Time => core.Clock.time;
@@ -76,12 +76,12 @@ namespace Nestwell.Engine.Testing
         public View LoadEmptyScene(string name = "t")
         {
             if (!core.Scenes.Has(name)) core.Scenes.Register(name, s => { });
-            return core.Scenes.LoadScene(name).root;
+            return core.Scenes.LoadScene(name)!.root;
         }
 
-        public View Find(string path)
+        public View? Find(string path)
         {
-            if (path.StartsWith("/")) return core.Scenes.persistent.root.Find(path.Substring(1));
+            if (path.StartsWith("/", StringComparison.Ordinal)) return core.Scenes.persistent.root.Find(path.Substring(1));
             return core.Scenes.active?.root.Find(path);
         }
 

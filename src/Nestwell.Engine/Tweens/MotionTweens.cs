@@ -25,7 +25,7 @@ namespace Nestwell.Engine.Tweens
             _local = local;
         }
 
-        View V => (View)target;
+        View V => (View)target!;
 
         protected override void Capture()
         {
@@ -57,8 +57,8 @@ namespace Nestwell.Engine.Tweens
 
         readonly Vector3[] _points;
         readonly bool _local;
-        Vector3[] _line;
-        float[] _lengthTo;
+        Vector3[] _line = null!;
+        float[] _lengthTo = null!;
         bool _orient;
         float _lookAhead = 0.01f;
 
@@ -71,7 +71,7 @@ namespace Nestwell.Engine.Tweens
             _local = local;
         }
 
-        View V => (View)target;
+        View V => (View)target!;
 
         /// <summary>Turns the view (z rotation) to face along the path, looking this share of the path ahead.</summary>
         public PathTween SetOrientToPath(float lookAhead = 0.01f)

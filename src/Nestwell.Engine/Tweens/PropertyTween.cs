@@ -20,13 +20,13 @@ namespace Nestwell.Engine.Tweens
     {
         readonly TweenProperty _property;
         readonly Vector4 _end;
-        readonly Func<float> _get;
-        readonly Action<float> _set;
+        readonly Func<float>? _get;
+        readonly Action<float>? _set;
         Vector4 _from, _to;
         bool _fullTurns;
 
-        internal PropertyTween(TweenManager manager, object target, TweenProperty property, Vector4 end, float duration,
-                               Func<float> get = null, Action<float> set = null)
+        internal PropertyTween(TweenManager manager, object? target, TweenProperty property, Vector4 end, float duration,
+                               Func<float>? get = null, Action<float>? set = null)
             : base(manager, target, duration)
         {
             _property = property;
@@ -65,7 +65,8 @@ namespace Nestwell.Engine.Tweens
             Write(v);
         }
 
-        View TargetView => target as View;
+        // Only view properties are tweened through here, so the target is a view.
+        View TargetView => (View)target!;
 
         Vector4 Read()
         {
@@ -79,15 +80,15 @@ namespace Nestwell.Engine.Tweens
                 case TweenProperty.Scale: return new Vector4(TargetView.localScale, 0);
                 case TweenProperty.Rotation: return new Vector4(TargetView.localRotation, 0, 0, 0);
                 case TweenProperty.Alpha:
-                    return new Vector4(target is CanvasGroup g ? g.alpha : ((Graphic)target).color.a, 0, 0, 0);
+                    return new Vector4(target is CanvasGroup g ? g.alpha : ((Graphic)target!).color.a, 0, 0, 0);
                 case TweenProperty.Color:
                 {
-                    var c = ((Graphic)target).color;
+                    var c = ((Graphic)target!).color;
                     return new Vector4(c.r, c.g, c.b, c.a);
                 }
-                case TweenProperty.FillAmount: return new Vector4(((Image)target).fillAmount, 0, 0, 0);
-                case TweenProperty.ScrollPosition: return new Vector4(((ScrollRect)target).normalizedPosition, 0, 0);
-                case TweenProperty.Custom: return new Vector4(_get(), 0, 0, 0);
+                case TweenProperty.FillAmount: return new Vector4(((Image)target!).fillAmount, 0, 0, 0);
+                case TweenProperty.ScrollPosition: return new Vector4(((ScrollRect)target!).normalizedPosition, 0, 0);
+                case TweenProperty.Custom: return new Vector4(_get!(), 0, 0, 0);
                 default: return default;
             }
         }
@@ -110,12 +111,12 @@ namespace Nestwell.Engine.Tweens
                 case TweenProperty.Rotation: TargetView.localRotation = v.X; break;
                 case TweenProperty.Alpha:
                     if (target is CanvasGroup g) g.alpha = v.X;
-                    else ((Graphic)target).color.a = v.X;
+                    else ((Graphic)target!).color.a = v.X;
                     break;
-                case TweenProperty.Color: ((Graphic)target).color = new Color4(v.X, v.Y, v.Z, v.W); break;
-                case TweenProperty.FillAmount: ((Image)target).fillAmount = v.X; break;
-                case TweenProperty.ScrollPosition: ((ScrollRect)target).normalizedPosition = new Vector2(v.X, v.Y); break;
-                case TweenProperty.Custom: _set(v.X); break;
+                case TweenProperty.Color: ((Graphic)target!).color = new Color4(v.X, v.Y, v.Z, v.W); break;
+                case TweenProperty.FillAmount: ((Image)target!).fillAmount = v.X; break;
+                case TweenProperty.ScrollPosition: ((ScrollRect)target!).normalizedPosition = new Vector2(v.X, v.Y); break;
+                case TweenProperty.Custom: _set!(v.X); break;
             }
         }
     }

@@ -18,8 +18,8 @@ namespace Nestwell.Engine.Tweens
         sealed class Item
         {
             public double start;
-            public TweenBase tween;
-            public Action callback;
+            public TweenBase? tween;
+            public Action? callback;
             public bool fired;
         }
 
@@ -31,7 +31,7 @@ namespace Nestwell.Engine.Tweens
         /// <summary>The eased playhead within the cycle, and the furthest it has got this cycle.</summary>
         double _q, _reach;
 
-        internal Sequence(TweenManager manager, object target) : base(manager, target, Ease.Linear) { }
+        internal Sequence(TweenManager manager, object? target) : base(manager, target, Ease.Linear) { }
 
         internal override double CycleLength => _length;
         internal override int CurrentCycle => _cycle;
@@ -132,7 +132,7 @@ namespace Nestwell.Engine.Tweens
         }
 
         /// <summary>Keeps items sorted by start; equal starts stay in the order they were added.</summary>
-        void Place(double at, TweenBase t, Action callback)
+        void Place(double at, TweenBase? t, Action? callback)
         {
             int i = _items.Count;
             while (i > 0 && _items[i - 1].start > at) i--;
@@ -240,7 +240,7 @@ namespace Nestwell.Engine.Tweens
                     it.fired = true;
                     if (fire) { it.callback(); if (killed) return; }
                 }
-                else if (!it.tween.killed)
+                else if (!it.tween!.killed)
                 {
                     it.tween.Seek(at - it.start, fire);
                     if (killed) return;
@@ -318,7 +318,7 @@ namespace Nestwell.Engine.Tweens
                 {
                     if (!it.fired && it.start < nextQ) nextQ = it.start;
                 }
-                else if (!it.tween.killed && !it.tween.completed)
+                else if (!it.tween!.killed && !it.tween.completed)
                 {
                     // A child starting later than the sequence starts at an exact moment: its start values depend on it.
                     double e = it.start + it.tween.NextEventPos(it.start > Eps);

@@ -10,7 +10,7 @@ namespace Nestwell.Engine.Tweens
         internal static TweenManager Manager => EngineCore.Require().Tweens;
 
         /// <summary>Tweens any float: get is read when the tween starts, set is called every frame.</summary>
-        public static PropertyTween To(Func<float> get, Action<float> set, float end, float duration, object target = null)
+        public static PropertyTween To(Func<float> get, Action<float> set, float end, float duration, object? target = null)
         {
             if (get == null) throw new ArgumentNullException(nameof(get));
             if (set == null) throw new ArgumentNullException(nameof(set));
@@ -18,10 +18,10 @@ namespace Nestwell.Engine.Tweens
         }
 
         /// <summary>Runs action after delay seconds of game time.</summary>
-        public static CallTween DelayedCall(float delay, Action action, object target = null) =>
+        public static CallTween DelayedCall(float delay, Action action, object? target = null) =>
             new CallTween(Manager, delay, action, target);
 
-        public static Sequence Sequence(object target = null) => new Sequence(Manager, target);
+        public static Sequence Sequence(object? target = null) => new Sequence(Manager, target);
 
         /// <summary>Kills every tween and sequence; returns how many were running.</summary>
         public static int KillAll(bool complete = false) => Manager.KillAll(complete);
@@ -35,7 +35,7 @@ namespace Nestwell.Engine.Tweens
     /// <summary>Tweens started from the views and widgets they move. All use game time, OutQuad unless set.</summary>
     public static class TweenShortcuts
     {
-        static PropertyTween Make(object target, TweenProperty property, Vector4 end, float duration) =>
+        static PropertyTween Make(object? target, TweenProperty property, Vector4 end, float duration) =>
             new PropertyTween(Tween.Manager, target, property, end, duration);
 
         /// <summary>Moves to a world (canvas) position.</summary>

@@ -18,9 +18,9 @@ namespace Nestwell.Engine.Tweens
 
         internal readonly TweenManager manager;
         internal readonly long id;
-        internal readonly object target;
-        internal object key;
-        internal Sequence parent;
+        internal readonly object? target;
+        internal object? key;
+        internal Sequence? parent;
 
         // options
         internal float delay;
@@ -29,7 +29,7 @@ namespace Nestwell.Engine.Tweens
         internal Ease ease;
         internal float overshoot = Easing.DefaultOvershoot;
         internal bool unscaled, autoKill = true, relative;
-        internal Action onStart, onUpdate, onStepComplete, onComplete, onKill;
+        internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
 
         // state
         internal bool started, completed, killed, paused, inActiveList;
@@ -43,7 +43,7 @@ namespace Nestwell.Engine.Tweens
         internal bool nextValid;
         internal int stamp;
 
-        internal TweenBase(TweenManager manager, object target, Ease defaultEase)
+        internal TweenBase(TweenManager manager, object? target, Ease defaultEase)
         {
             this.manager = manager;
             this.target = target;
@@ -113,7 +113,7 @@ namespace Nestwell.Engine.Tweens
 
         // ------------------------------------------------------------------ state
 
-        public object Target => target;
+        public object? Target => target;
         /// <summary>False once killed (or completed with auto-kill on).</summary>
         public bool IsActive => !killed;
         public bool IsPlaying => !killed && !paused && !completed && (parent == null || parent.IsPlaying);
@@ -208,7 +208,7 @@ namespace Nestwell.Engine.Tweens
         internal float duration;
         internal int cyclesDone;
 
-        internal Tweener(TweenManager manager, object target, float duration)
+        internal Tweener(TweenManager manager, object? target, float duration)
             : base(manager, target, Ease.OutQuad)
         {
             this.duration = float.IsNaN(duration) ? 0 : Math.Max(0, duration);
@@ -351,7 +351,7 @@ namespace Nestwell.Engine.Tweens
     {
         readonly Action _action;
 
-        internal CallTween(TweenManager manager, float delay, Action action, object target)
+        internal CallTween(TweenManager manager, float delay, Action action, object? target)
             : base(manager, target, delay)
         {
             _action = action;

@@ -76,7 +76,7 @@ namespace Nestwell.Game
                 foreach (var raw in txt.text.Split('\n'))
                 {
                     var line = raw.Trim();
-                    if (line.Length == 0 || line.StartsWith("#")) continue;
+                    if (line.Length == 0 || line.StartsWith("#", StringComparison.Ordinal)) continue;
                     keys.Add(line);
                 }
             sounds.Clear();
@@ -159,7 +159,7 @@ namespace Nestwell.Game
             var icon = new View("icon", cell) { localPosition = new Vector3(0, 16, 0), size = new Vector2(64, 64) };
             var img = icon.AddComponent<Image>();
             img.sprite = Resources.LoadSprite("ui/icon_settings"); img.raycastTarget = false;
-            var name = NameButton(cell, path.StartsWith("Prefabs/") ? path.Substring(8) : path, false);
+            var name = NameButton(cell, path.StartsWith("Prefabs/", StringComparison.Ordinal) ? path.Substring(8) : path, false);
             name.onClick.AddListener(() => Open(path));
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.IO;
 using System.Numerics;
@@ -80,7 +81,7 @@ namespace Nestwell.Game
             try
             {
                 SafeFile.WriteAllBytes(path, Png.Encode(shot));
-                Log.Info(string.Format("截屏了一张图片: {0}", path));
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "截屏了一张图片: {0}", path));
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {

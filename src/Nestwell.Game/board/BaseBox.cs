@@ -7,26 +7,6 @@ using Nestwell.Engine.Widgets;
 
 namespace Nestwell.Game
 {
-    /// <summary>The special a tile carries.</summary>
-    public enum SpecialType
-    {
-        No_Clear = 0,
-        Row_Clear = 1,
-        Col_Clear = 2,
-        Area_Clear = 3,
-        Color_Clear = 4,
-        Fly_Clear = 5,
-    }
-
-    /// <summary>The four swipe directions.</summary>
-    public enum Direction
-    {
-        Left = 1,
-        Down = 2,
-        Right = 3,
-        Up = 4,
-    }
-
     /// <summary>
     /// One tile on the board: a plain colour, a special or a tile-like blocker. It knows its cell,
     /// kind, type and level and the covers lying on it, and plays its own fall from the steps the
@@ -41,6 +21,15 @@ namespace Nestwell.Game
 
         /// <summary>Types (m_type) besides the colours 1..6.</summary>
         public const int TypeBall = 7, TypeBlocker = 8, TypeSpecial = -1;
+
+        /// <summary>A tile colour, 1..6.</summary>
+        public static bool IsColour(int type) => type >= 1 && type <= 6;
+
+        /// <summary>A plain tile of a colour (specials included: they keep the plain kind).</summary>
+        public bool IsPlainColour => m_kind == KindPlain && IsColour(m_type);
+
+        /// <summary>A tile of a kind and type that can make runs: a plain tile (types 0..6) or a ball.</summary>
+        public static bool IsMatchable(int type, int kind) => type >= 0 && type <= TypeBall && (kind == KindPlain || kind == KindBall);
 
         const float Cell = 80f;
 
@@ -290,7 +279,7 @@ namespace Nestwell.Game
         public void ColorShare()
         {
             PlayClip("color_share");
-            if (m_type >= 1 && m_type <= 6) SetPicture("m3game/box/box" + m_type + "_1", false);
+            if (IsColour(m_type)) SetPicture("m3game/box/box" + m_type + "_1", false);
         }
 
         // ---- Fall animation ----

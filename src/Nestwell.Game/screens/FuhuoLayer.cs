@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Tweens;
@@ -58,7 +59,7 @@ namespace Nestwell.Game
         {
             var bar = view.Find("DiamondBar");
             bar.TweenAnchorMove(new Vector2(bar.localPosition.X, -50), 0.2f);
-            text_Diamond.text = SaveManager.Instance.GetWalletData().diamond.ToString();
+            text_Diamond.text = SaveManager.Instance.GetWalletData().diamond.ToString(CultureInfo.InvariantCulture);
 
             bool giftTaken = GameControl.gameControl != null && GameControl.gameControl.ispay15step;
             if (!giftTaken)
@@ -103,7 +104,7 @@ namespace Nestwell.Game
             int i = Math.Clamp(fuhuoNum, 0, iconSps.Length - 1);
             Image_Icon.sprite = Resources.LoadSprite(iconSps[i]);
             Image_Icon.SetNativeSize();
-            priceText.text = Price.ToString();
+            priceText.text = Price.ToString(CultureInfo.InvariantCulture);
             Btn_Play.view.Find("icon").GetComponent<Image>().sprite = Resources.LoadSprite(priceSps[i]);
             if (videoNum > 0)
             {
@@ -178,7 +179,7 @@ namespace Nestwell.Game
             if (info is not IDictionary<int, float> rewards || rewards.Count == 0) return;
             AudioManger.getInstance().PlaySound("ui_item_fly", 0);
             if (rewards.ContainsKey((int)RewardType.Diamond))
-                text_Diamond.text = SaveManager.Instance.GetWalletData().diamond.ToString();
+                text_Diamond.text = SaveManager.Instance.GetWalletData().diamond.ToString(CultureInfo.InvariantCulture);
         }
 
         public void OnCloseClick()
@@ -231,7 +232,7 @@ namespace Nestwell.Game
             tip.font = FontStyle.Body;
             LoadText.Attach(tip.view, "fuhuo_tip");
 
-            var play = UiKit.TextButton(bg, "play", "ui/btn_green", prices[0].ToString(), new Vector2(-140, -185), new Vector2(250, 96));
+            var play = UiKit.TextButton(bg, "play", "ui/btn_green", prices[0].ToString(CultureInfo.InvariantCulture), new Vector2(-140, -185), new Vector2(250, 96));
             LifeLayer.IconOnButton(play.view, "ui/icon_diamond");
             var video = UiKit.TextButton(bg, "video", "ui/btn_blue", "Free", new Vector2(140, -185), new Vector2(250, 96));
             LoadText.Attach(video.view.Find("label"), "free");

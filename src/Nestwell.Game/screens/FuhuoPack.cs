@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Numerics;
 using Nestwell.Engine;
@@ -122,8 +123,8 @@ namespace Nestwell.Game
                 var name = UiKit.TextAt(pack, "name", i == 0 ? "Helper pack" : "Super pack", 30, UiKit.Brown, new Vector2(0, -28), new Vector2(280, 40));
                 name.view.anchor = new Vector2(0.5f, 1);
                 LoadText.Attach(name.view, i == 0 ? "pack_small" : "pack_big");
-                new View("items", pack) { localPosition = new Vector3(0, 10, 0), size = new Vector2(240, 200) };
-                var buy = UiKit.TextButton(pack, "buy", "ui/btn_green", PackPrices[i].ToString(), new Vector2(0, -145), new Vector2(220, 84));
+                _ = new View("items", pack) { localPosition = new Vector3(0, 10, 0), size = new Vector2(240, 200) };
+                var buy = UiKit.TextButton(pack, "buy", "ui/btn_green", PackPrices[i].ToString(CultureInfo.InvariantCulture), new Vector2(0, -145), new Vector2(220, 84));
                 LifeLayer.IconOnButton(buy.view, "ui/icon_diamond");
                 Utils.popScale(buy.view, 0.2f + 0.1f * i, 1);
             }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Nestwell.Engine;
@@ -116,7 +117,7 @@ namespace Nestwell.Game
             else
             {
                 toolAdd[i].sprite = Resources.LoadSprite("screens/count_badge");
-                toolText[i].text = toolNums[i].ToString();
+                toolText[i].text = toolNums[i].ToString(CultureInfo.InvariantCulture);
             }
         }
 

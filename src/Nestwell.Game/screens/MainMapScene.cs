@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Tweens;
@@ -29,8 +30,8 @@ namespace Nestwell.Game
             // its height and keep their places in it, so none covers another.
             float k = Utils.FitScale();
             var top = new View("top", root) { anchor = new Vector2(0.5f, 1), localPosition = new Vector3(0, -50 * k, 0), size = new Vector2(1280, 80), localScale = new Vector3(k, k, 1) };
-            UiKit.Badge(top, "coin", "ui/icon_coin", w.gold.ToString(), new Vector2(-430, 0));
-            UiKit.Badge(top, "diamond", "ui/icon_diamond", w.diamond.ToString(), new Vector2(-170, 0));
+            UiKit.Badge(top, "coin", "ui/icon_coin", w.gold.ToString(CultureInfo.InvariantCulture), new Vector2(-430, 0));
+            UiKit.Badge(top, "diamond", "ui/icon_diamond", w.diamond.ToString(CultureInfo.InvariantCulture), new Vector2(-170, 0));
             LifeMgr.BuildDisplay(top, new Vector2(420, 0));
 
             var level = new View("level", root) { localPosition = new Vector3(0, 178 * k, 0), size = new Vector2(240, 240), localScale = new Vector3(k, k, 1) };

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Tweens;
@@ -62,7 +63,7 @@ namespace Nestwell.Game
             var w = SaveManager.Instance.GetWalletData();
             var s = SaveManager.Instance.GetSingleData();
             ShowWallet(w.gold, w.diamond);
-            text_GetCoin.text = num.ToString();
+            text_GetCoin.text = num.ToString(CultureInfo.InvariantCulture);
             preCoin = w.gold;
             Global.playNext = true;
             w.gold += num;
@@ -76,8 +77,8 @@ namespace Nestwell.Game
 
         void ShowWallet(int gold, int diamond)
         {
-            text_Coin.text = gold.ToString();
-            text_Diamond.text = diamond.ToString();
+            text_Coin.text = gold.ToString(CultureInfo.InvariantCulture);
+            text_Diamond.text = diamond.ToString(CultureInfo.InvariantCulture);
         }
 
         protected override void Start()
@@ -107,7 +108,7 @@ namespace Nestwell.Game
             if (Global.OpenMiniActive)
             {
                 var w = SaveManager.Instance.GetWalletData();
-                text_milk.text = w.minigardenMilk.ToString();
+                text_milk.text = w.minigardenMilk.ToString(CultureInfo.InvariantCulture);
                 w.minigardenMilk += 1;
                 SaveManager.Instance.SaveGameData();
                 SetMiniNum();
@@ -156,7 +157,7 @@ namespace Nestwell.Game
                 {
                     var burst = Resources.Instantiate("lizi/sockets", milknum);
                     if (burst != null) burst.AddComponent<AutoDestroy>().time = 1f;
-                    text_milk.text = SaveManager.Instance.GetWalletData().minigardenMilk.ToString();
+                    text_milk.text = SaveManager.Instance.GetWalletData().minigardenMilk.ToString(CultureInfo.InvariantCulture);
                     plus.SetActive(false);
                 });
             }, 0.7f);
@@ -200,9 +201,9 @@ namespace Nestwell.Game
             if (index < FlyingCoins - 1)
             {
                 preCoin += CoinStep;
-                text_Coin.text = preCoin.ToString();
+                text_Coin.text = preCoin.ToString(CultureInfo.InvariantCulture);
             }
-            else text_Coin.text = SaveManager.Instance.GetWalletData().gold.ToString();
+            else text_Coin.text = SaveManager.Instance.GetWalletData().gold.ToString(CultureInfo.InvariantCulture);
         }
 
         void HideBtn()
@@ -252,7 +253,7 @@ namespace Nestwell.Game
             SaveManager.Instance.SaveGameData();
 
             var fly = Resources.Instantiate("Prefabs/Image", view);
-            if (fly == null) { text_Diamond.text = w.diamond.ToString(); return; }
+            if (fly == null) { text_Diamond.text = w.diamond.ToString(CultureInfo.InvariantCulture); return; }
             var img = ScreenPieces.ShowSprite(fly, "reward/tool9");
             fly.position = videoBtn.view.position;
             Utils.popScale(fly, 0, 1);
@@ -260,7 +261,7 @@ namespace Nestwell.Game
                 .AppendInterval(0.4f)
                 .Append(fly.TweenJump(DiamondPos, -15, 1, 0.6f))
                 .Join(fly.TweenScale(new Vector3(0.5f, 0.5f, 0.5f), 0.6f))
-                .AppendCallback(() => text_Diamond.text = SaveManager.Instance.GetWalletData().diamond.ToString())
+                .AppendCallback(() => text_Diamond.text = SaveManager.Instance.GetWalletData().diamond.ToString(CultureInfo.InvariantCulture))
                 .AppendInterval(1f)
                 .Append(img.TweenFade(0f, 0.2f))
                 .AppendCallback(fly.Destroy);

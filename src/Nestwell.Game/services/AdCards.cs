@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Widgets;
@@ -10,7 +11,7 @@ namespace Nestwell.Game
     /// <summary>Texts of the ad cards, in the player's language (English when a text is missing).</summary>
     public static class AdTexts
     {
-        public static string RewardIn(int seconds) => Get("ad_reward_in", "Reward in {0}").Replace("{0}", seconds.ToString());
+        public static string RewardIn(int seconds) => Get("ad_reward_in", "Reward in {0}").Replace("{0}", seconds.ToString(CultureInfo.InvariantCulture));
         public static string Ready => Get("ad_reward_ready", "Your reward is ready!");
         public static string TapToContinue => Get("ad_tap_continue", "Tap to continue");
         public static string Close => Get("ad_close", "Close");

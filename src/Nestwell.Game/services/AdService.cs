@@ -1,3 +1,4 @@
+using System.Globalization;
 using Nestwell.Engine;
 
 namespace Nestwell.Game
@@ -73,8 +74,8 @@ namespace Nestwell.Game
             s.insert_adNum++;
             s.adsAllNums++;
             SaveManager.Instance.SaveGameData();
-            AttributionService.trackEvent("af_insert_ad_view", "userNum", s.insert_adNum.ToString());
-            AttributionService.trackEvent("ad_times", "num", s.adsAllNums.ToString());
+            AttributionService.trackEvent("af_insert_ad_view", "userNum", s.insert_adNum.ToString(CultureInfo.InvariantCulture));
+            AttributionService.trackEvent("ad_times", "num", s.adsAllNums.ToString(CultureInfo.InvariantCulture));
             AttributionTokens.TrackEvent(AttributionTokens.InterstitialOpened);
             TellNative(true);
         }
@@ -94,9 +95,9 @@ namespace Nestwell.Game
             s.adsAllNums++;
             s.adsRewardNums++;
             SaveManager.Instance.SaveGameData();
-            AttributionService.trackEvent("af_reward_ad_view", "userNum", s.reward_adNum.ToString());
-            AttributionService.trackEvent("ad_times", "num", s.adsAllNums.ToString());
-            AttributionService.trackEvent("ad_reward_times", "num", s.adsRewardNums.ToString());
+            AttributionService.trackEvent("af_reward_ad_view", "userNum", s.reward_adNum.ToString(CultureInfo.InvariantCulture));
+            AttributionService.trackEvent("ad_times", "num", s.adsAllNums.ToString(CultureInfo.InvariantCulture));
+            AttributionService.trackEvent("ad_reward_times", "num", s.adsRewardNums.ToString(CultureInfo.InvariantCulture));
             AttributionTokens.TrackEvent(AttributionTokens.RewardedOpened);
             TellNative(true);
         }

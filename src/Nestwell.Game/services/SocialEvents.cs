@@ -1,3 +1,4 @@
+using System.Globalization;
 using Nestwell.Engine;
 
 namespace Nestwell.Game
@@ -21,7 +22,7 @@ namespace Nestwell.Game
         public static void LogAchieveLevelEvent(int level)
         {
             if (!isInitialized) return;
-            AnalyticsLog.Write(Service, "fb_mobile_level_achieved", "fb_level", level.ToString());
+            AnalyticsLog.Write(Service, "fb_mobile_level_achieved", "fb_level", level.ToString(CultureInfo.InvariantCulture));
         }
 
         /// <summary>A finished tutorial or story dialog ("dialog_" + number).</summary>

@@ -71,7 +71,7 @@ namespace Nestwell.Tests.App
         public void The_scene_plays_its_music_loop()
         {
             h.Step(2);
-            Assert.Contains(h.Sounds, s => s.loop && s.name.StartsWith("music_"));
+            Assert.Contains(h.Sounds, s => s.loop && s.name.StartsWith("music_", StringComparison.Ordinal));
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Linq;
 using Nestwell.Game;
@@ -27,8 +28,8 @@ namespace Nestwell.Tests.Audio
         public void The_weighting_follows_the_ear(double hz, double moreThanReference)
         {
             double d = Loudness.OfEffect(Sine(hz, 1, 0.5), SoundBank.SampleRate) - Loudness.OfEffect(Sine(997, 1, 0.5), SoundBank.SampleRate);
-            if (moreThanReference < 0) Assert.True(d < moreThanReference, hz + " Hz reads " + d.ToString("0.0") + " dB");
-            else Assert.True(d > moreThanReference, hz + " Hz reads " + d.ToString("0.0") + " dB");
+            if (moreThanReference < 0) Assert.True(d < moreThanReference, hz + " Hz reads " + d.ToString("0.0", CultureInfo.InvariantCulture) + " dB");
+            else Assert.True(d > moreThanReference, hz + " Hz reads " + d.ToString("0.0", CultureInfo.InvariantCulture) + " dB");
         }
 
         [Fact]

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Linq;
 using Nestwell.Engine;
 using Nestwell.Game;
@@ -28,7 +29,7 @@ namespace Nestwell.Tests.Audio
                 foreach (var clip in EveryTake(name))
                 {
                     double target = SoundLevels.TargetOf(SoundBank.FamilyOf(name)), lufs = Lufs(clip.samples);
-                    if (Math.Abs(lufs - target) > 3) off.Add(name + " " + lufs.ToString("0.0") + " against " + target);
+                    if (Math.Abs(lufs - target) > 3) off.Add(name + " " + lufs.ToString("0.0", CultureInfo.InvariantCulture) + " against " + target);
                     if (Loudness.Db(Loudness.Peak(clip.samples)) > SoundLevels.PeakCeilingDb + 0.01) off.Add(name + " peaks above the ceiling");
                 }
             Assert.Empty(off);
@@ -56,7 +57,7 @@ namespace Nestwell.Tests.Audio
             foreach (var clip in EveryTake(name))
             {
                 double boom = Lufs(Loudness.WithoutLowEnd(clip.samples, Rate));
-                Assert.True(boom >= chimes - 1 && boom <= chimes + 3, name + " without its lows reads " + boom.ToString("0.0") + " against the chimes' " + chimes.ToString("0.0"));
+                Assert.True(boom >= chimes - 1 && boom <= chimes + 3, name + " without its lows reads " + boom.ToString("0.0", CultureInfo.InvariantCulture) + " against the chimes' " + chimes.ToString("0.0", CultureInfo.InvariantCulture));
             }
         }
 
@@ -74,7 +75,7 @@ namespace Nestwell.Tests.Audio
             foreach (var clip in EveryTake(name))
             {
                 double level = Lufs(clip.samples) + MixBus.EffectGainDb - clip.levelVariation;
-                Assert.True(level >= music + 3, name + " at its quietest play " + level.ToString("0.0") + " against the tune's loudest 400 ms " + music.ToString("0.0"));
+                Assert.True(level >= music + 3, name + " at its quietest play " + level.ToString("0.0", CultureInfo.InvariantCulture) + " against the tune's loudest 400 ms " + music.ToString("0.0", CultureInfo.InvariantCulture));
             }
         }
 
@@ -85,7 +86,7 @@ namespace Nestwell.Tests.Audio
         {
             var s = SoundBank.Make(name).samples;
             double presence = Loudness.ShareBelow(s, Rate, 5000) - Loudness.ShareBelow(s, Rate, 2000);
-            Assert.True(presence < 0.5, name + " puts " + (100 * presence).ToString("0") + " % of its energy in 2-5 kHz");
+            Assert.True(presence < 0.5, name + " puts " + (100 * presence).ToString("0", CultureInfo.InvariantCulture) + " % of its energy in 2-5 kHz");
         }
 
         public static IEnumerable<object[]> Overlaps => MixReview.GameOverlaps.Select(o => new object[] { o.name });
@@ -97,10 +98,10 @@ namespace Nestwell.Tests.Audio
             var o = MixReview.GameOverlaps.Single(x => x.name == overlap);
             var r = MixReview.Measure(o, n => SoundBank.Make(n)?.samples, s => SoundBank.Music(s).samples, MixBus.EffectGain, MixBus.MusicGain);
             double ceiling = Math.Pow(10, -1 / 20.0);
-            Assert.True(r.limited <= ceiling, overlap + " reaches " + Loudness.Db(r.limited).ToString("0.0") + " dBFS");
+            Assert.True(r.limited <= ceiling, overlap + " reaches " + Loudness.Db(r.limited).ToString("0.0", CultureInfo.InvariantCulture) + " dBFS");
             // The limiter is the safety net for pile-ups; ordinary moments fit on the bus alone.
             if (o.sounds.Length <= 8)
-                Assert.True(r.raw <= ceiling, overlap + " sums to " + Loudness.Db(r.raw).ToString("0.0") + " dBFS before the limiter");
+                Assert.True(r.raw <= ceiling, overlap + " sums to " + Loudness.Db(r.raw).ToString("0.0", CultureInfo.InvariantCulture) + " dBFS before the limiter");
         }
 
         [Fact]
@@ -131,7 +132,7 @@ namespace Nestwell.Tests.Audio
             int half = s.Length / 2;
             double diff = 0, all = 0;
             for (int i = 0; i < half; i++) { double d = s[i] - s[i + half]; diff += d * d; all += s[i] * (double)s[i]; }
-            Assert.True(diff / all > 0.5, "the second half repeats the first (difference " + (diff / all).ToString("0.00") + ")");
+            Assert.True(diff / all > 0.5, "the second half repeats the first (difference " + (diff / all).ToString("0.00", CultureInfo.InvariantCulture) + ")");
         }
     }
 }

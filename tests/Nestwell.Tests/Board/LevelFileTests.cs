@@ -92,18 +92,16 @@ namespace Nestwell.Tests.Board
 
     public class GroundTilingTests
     {
-        [Fact]
-        public void A_one_cell_board_cut_out_turns_every_corner_into_piece_8()
+        [Theory]
+        // A one-cell board cut out turns every corner into piece 8.
+        [InlineData(new[] { "#" }, new[] { 10, 0, 30, 40 }, new[] { 8, 8, 8, 8 })]
+        // A two-by-one board with its left cell cut out.
+        [InlineData(new[] { "#." }, new[] { 10, 7, 2, 30, 27, 42 }, new[] { 8, 12, 2, 8, 32, 42 })]
+        public void Cut_out_cells_give_their_corners_the_border_pieces(string[] rowsFromTop, int[] open, int[] tiled)
         {
-            Assert.Equal(new[] { 10, 0, 30, 40 }, GroundTiling.Reset(1, 1));
-            Assert.Equal(new[] { 8, 8, 8, 8 }, GroundTiling.Compute(1, 1, (x, y) => true));
-        }
-
-        [Fact]
-        public void A_two_by_one_board_with_its_left_cell_cut_out()
-        {
-            Assert.Equal(new[] { 10, 7, 2, 30, 27, 42 }, GroundTiling.Reset(2, 1));
-            Assert.Equal(new[] { 8, 12, 2, 8, 32, 42 }, GroundTiling.Compute(2, 1, (x, y) => x == 0));
+            int w = rowsFromTop[0].Length, h = rowsFromTop.Length;
+            Assert.Equal(open, GroundTiling.Reset(w, h));
+            Assert.Equal(tiled, GroundTiling.Compute(w, h, (x, row) => rowsFromTop[row][x] == '#'));
         }
 
         [Fact]

@@ -369,8 +369,8 @@ namespace Nestwell.Tests.Engine
         public void Background_load_holds_at_ninety_percent_until_activation_is_allowed()
         {
             int built = 0;
-            h.core.Scenes.Register("A", s => new View("a", s.root));
-            h.core.Scenes.Register("B", s => { built++; new View("b", s.root); });
+            h.core.Scenes.Register("A", s => _ = new View("a", s.root));
+            h.core.Scenes.Register("B", s => { built++; _ = new View("b", s.root); });
             h.core.Scenes.LoadScene("A");
             var keep = new View("keeper");
             h.core.Scenes.DontDestroyOnLoad(keep);

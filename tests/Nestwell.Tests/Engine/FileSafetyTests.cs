@@ -54,6 +54,7 @@ namespace Nestwell.Tests.Engine
         public void An_unreadable_preferences_file_is_logged_and_kept_aside()
         {
             File.WriteAllText(PrefsFile, "{\"ints\": {\"a\": 1}}");
+            if (OperatingSystem.IsWindows()) return;
             File.SetUnixFileMode(PrefsFile, UnixFileMode.None);
             try { File.ReadAllText(PrefsFile); return; }   // a superuser reads anything: nothing to show here
             catch (UnauthorizedAccessException) { }

@@ -30,13 +30,13 @@ namespace Nestwell.Tests.Engine
         }
 
         [Fact]
-        public void Two_games_on_two_threads_keep_their_hand_over_values_services_log_and_folders_apart()
+        public async Task Two_games_on_two_threads_keep_their_hand_over_values_services_log_and_folders_apart()
         {
             using var both = new Barrier(2);
             var a = Task.Factory.StartNew(() => PlayAGame(3, "sceneA", both), TaskCreationOptions.LongRunning);
             var b = Task.Factory.StartNew(() => PlayAGame(9, "sceneB", both), TaskCreationOptions.LongRunning);
-            Assert.Equal(new Seen(3, true, true, true, false, "own", "sceneA"), a.Result);
-            Assert.Equal(new Seen(9, true, true, true, false, "own", "sceneB"), b.Result);
+            Assert.Equal(new Seen(3, true, true, true, false, "own", "sceneA"), await a);
+            Assert.Equal(new Seen(9, true, true, true, false, "own", "sceneB"), await b);
         }
 
         [Fact]

@@ -124,7 +124,7 @@ namespace Nestwell.Tests.Lang
             SaveManager.Instance.GetSingleData().languageId = languageId;
             LanguageMgr.Instance.LoadLanguage();
             Assert.Equal(text, LanguageMgr.Instance.GetStringByKey(key));
-            Assert.Contains(h.LogLines, l => l.text.StartsWith("language " + LanguageMgr.LanguageNames[languageId] + ": "));
+            Assert.Contains(h.LogLines, l => l.text.StartsWith("language " + LanguageMgr.LanguageNames[languageId] + ": ", StringComparison.Ordinal));
         }
 
         [Fact]
@@ -265,7 +265,7 @@ namespace Nestwell.Tests.Lang
             Assert.Equal(new[] { "b", "a" }, LanguageMgr.Instance.languageDict.Keys.ToArray());
             Assert.Null(LanguageMgr.Instance.GetStringByKey("n"));
             Assert.Null(LanguageMgr.Instance.GetStringByKey("c")); // only the first entry holds texts
-            Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.EndsWith("left out, not a text: n"));
+            Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.EndsWith("left out, not a text: n", StringComparison.Ordinal));
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Numerics;
 using Nestwell.Engine;
@@ -62,7 +63,7 @@ namespace Nestwell.Tests.Lives
             Show();
 
             Assert.Equal(life, W.energy);
-            Assert.Equal(life.ToString(), Count);
+            Assert.Equal(life.ToString(CultureInfo.InvariantCulture), Count);
             Assert.Equal(timer, Timer);
             Assert.Equal(last + lastTimeMoves, S.lastTime);
         }

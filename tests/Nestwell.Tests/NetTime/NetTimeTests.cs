@@ -154,7 +154,7 @@ namespace Nestwell.Tests.NetTime
                 Assert.Equal(48, server.lastRequest.Length);
                 Assert.Equal(0x1B, server.lastRequest[0]);
                 Assert.All(server.lastRequest.Skip(1), b => Assert.Equal(0, b));
-                Assert.Contains(h.LogLines, l => l.text.StartsWith("network time: 2027-01-01 01:00:00."));
+                Assert.Contains(h.LogLines, l => l.text.StartsWith("network time: 2027-01-01 01:00:00.", StringComparison.Ordinal));
             }
             // Known now: no second question.
             using (var again = new LoopbackNtpServer(_ => null, waitMs: 200))
@@ -204,7 +204,7 @@ namespace Nestwell.Tests.NetTime
                 Assert.Equal(1, server.requests);
             }
             Assert.Equal(0, Global.netDayOfYear);
-            var line = Assert.Single(h.LogLines, l => l.text.StartsWith("获取网络时间错误222"));
+            var line = Assert.Single(h.LogLines, l => l.text.StartsWith("获取网络时间错误222", StringComparison.Ordinal));
             Assert.Equal(LogLevel.Error, line.level);
             Assert.Contains("127.0.0.1:", line.text);
             Assert.Contains(reason, line.text);
@@ -217,7 +217,7 @@ namespace Nestwell.Tests.NetTime
             using (var server = new LoopbackNtpServer(_ => null, waitMs: 1)) { port = server.Port; }
             Prefs.SetInt(NetTimeSettings.NtpPortKey, port);
             Assert.Equal(0, AskAndWait());
-            Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.StartsWith("获取网络时间错误222"));
+            Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.StartsWith("获取网络时间错误222", StringComparison.Ordinal));
         }
 
         [Theory]
@@ -243,7 +243,7 @@ namespace Nestwell.Tests.NetTime
             Prefs.SetInt(NetTimeSettings.NtpPortKey, port);
             Assert.Equal(0, Utils.GetNetDateTime());
             Assert.Null(NetTimeQuery.Running);
-            Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.StartsWith("获取网络时间错误222") && l.text.Contains("no network time"));
+            Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.StartsWith("获取网络时间错误222", StringComparison.Ordinal) && l.text.Contains("no network time"));
         }
 
         [Fact]
@@ -256,7 +256,7 @@ namespace Nestwell.Tests.NetTime
                 Assert.Equal(0, AskAndWait());
                 server.Finish();
             }
-            Assert.Contains(h.LogLines, l => l.text.StartsWith("获取网络时间错误222") && l.text.Contains("before this build"));
+            Assert.Contains(h.LogLines, l => l.text.StartsWith("获取网络时间错误222", StringComparison.Ordinal) && l.text.Contains("before this build"));
         }
     }
 

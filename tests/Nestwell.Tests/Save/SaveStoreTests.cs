@@ -341,7 +341,7 @@ namespace Nestwell.Tests.Save
             var line = Assert.Single(h.LogLines, l => l.text.Contains("does not know"));
             Assert.Contains("petName", line.text);
             Assert.Contains("walletData.gems", line.text);
-            Assert.Single(line.text.Split(", "), x => x.EndsWith("steps{}.colour"));
+            Assert.Single(line.text.Split(", "), x => x.EndsWith("steps{}.colour", StringComparison.Ordinal));
             Assert.Empty(folder.KeptAside());
         }
 
@@ -373,7 +373,7 @@ namespace Nestwell.Tests.Save
             Store.GetWalletData().gold = 444;
             Store.SaveGameData();
 
-            Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.StartsWith("Save failed"));
+            Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.StartsWith("Save failed", StringComparison.Ordinal));
             Assert.Equal(444, Store.GetWalletData().gold);
             Assert.Contains("\"gold\": 333", File.ReadAllText(folder.SavePath));
 

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 using System.Linq;
 using System.Numerics;
 using Nestwell.Engine;
@@ -31,7 +32,7 @@ namespace Nestwell.Tests.Screens
         {
             var layer = Revive(fuhuoNum);
             Assert.Equal(FuhuoLayer.iconSps[fuhuoNum], layer.Image_Icon.sprite.key);
-            Assert.Equal(FuhuoLayer.prices[fuhuoNum].ToString(), layer.priceText.text);
+            Assert.Equal(FuhuoLayer.prices[fuhuoNum].ToString(CultureInfo.InvariantCulture), layer.priceText.text);
             var sprite = Resources.LoadSprite(FuhuoLayer.iconSps[fuhuoNum]);
             Assert.Equal(new Vector2(sprite.width, sprite.height), layer.Image_Icon.view.size);
         }

@@ -28,7 +28,7 @@ namespace Nestwell.Tests.Screens
         static List<string> ScreenPaths()
         {
             using var h = GameHarness.Boot();
-            return h.core.Resources.PrefabPaths.Where(p => p.StartsWith("Prefabs/")).OrderBy(p => p, StringComparer.Ordinal).ToList();
+            return h.core.Resources.PrefabPaths.Where(p => p.StartsWith("Prefabs/", StringComparison.Ordinal)).OrderBy(p => p, StringComparer.Ordinal).ToList();
         }
 
         public static TheoryData<string> Screens()

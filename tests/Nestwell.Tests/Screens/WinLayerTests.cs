@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 using System.Linq;
 using Nestwell.Engine;
 using Nestwell.Engine.Widgets;
@@ -38,7 +39,7 @@ namespace Nestwell.Tests.Screens
                 if (win.text_Coin.text != shown[^1]) shown.Add(win.text_Coin.text);
             }
             var expected = new List<string> { "1000" };
-            for (int k = 1; k <= 9; k++) expected.Add((1000 + 45 * k).ToString());
+            for (int k = 1; k <= 9; k++) expected.Add((1000 + 45 * k).ToString(CultureInfo.InvariantCulture));
             expected.Add("1100");
             Assert.Equal(expected, shown);
             Assert.Contains("ui_win_coin", h.SoundNames());

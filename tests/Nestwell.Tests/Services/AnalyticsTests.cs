@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using System.Linq;
 using System.Text.Json.Nodes;
@@ -19,7 +20,7 @@ namespace Nestwell.Tests.Services
         public static List<string> Lines() => All.Select(Describe).ToList();
 
         public static string Describe(AnalyticsEvent e) =>
-            e.service + " " + e.name + (e.parameters.Count == 0 ? "" : " " + string.Join(", ", e.parameters.Select(p => p.Key + "=" + (p.Value is int i ? i.ToString() : "\"" + p.Value + "\""))));
+            e.service + " " + e.name + (e.parameters.Count == 0 ? "" : " " + string.Join(", ", e.parameters.Select(p => p.Key + "=" + (p.Value is int i ? i.ToString(CultureInfo.InvariantCulture) : "\"" + p.Value + "\""))));
 
         public static List<JsonObject> FileLines()
         {

@@ -1,10 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using System.Runtime.CompilerServices;
 using Nestwell.Engine;
-
-[assembly: InternalsVisibleTo("Nestwell.Tests")]
 
 namespace Nestwell.Game
 {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Widgets;
@@ -37,7 +38,7 @@ namespace Nestwell.Game
 
             var heart = UiKit.Picture(bg, "heart", "ui/icon_life", new Vector2(0, 40), new Vector2(170, 170));
             heart.raycastTarget = false;
-            var count = UiKit.Label(heart.view, "num", SaveManager.Instance.GetWalletData().energy.ToString(), 64, Color4.White);
+            var count = UiKit.Label(heart.view, "num", SaveManager.Instance.GetWalletData().energy.ToString(CultureInfo.InvariantCulture), 64, Color4.White);
             count.outlineWidth = 3; count.outlineColor = new Color4(0.55f, 0.1f, 0.16f, 1);
 
             var full = UiKit.Label(bg, "tip", LifeMgr.FullText, 38, UiKit.Brown);

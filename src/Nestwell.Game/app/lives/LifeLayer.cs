@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Widgets;
@@ -87,7 +88,7 @@ namespace Nestwell.Game
 
             var heart = UiKit.Picture(bg, "heart", "ui/icon_life", new Vector2(0, 50), new Vector2(170, 170));
             heart.raycastTarget = false;
-            var count = UiKit.Label(heart.view, "num", SaveManager.Instance.GetWalletData().energy.ToString(), 64, Color4.White);
+            var count = UiKit.Label(heart.view, "num", SaveManager.Instance.GetWalletData().energy.ToString(CultureInfo.InvariantCulture), 64, Color4.White);
             count.outlineWidth = 3; count.outlineColor = new Color4(0.55f, 0.1f, 0.16f, 1);
 
             var tip = UiKit.Label(bg, "tip", "Refill lives", 34, UiKit.Brown);
@@ -96,7 +97,7 @@ namespace Nestwell.Game
             tip.view.size = new Vector2(560, 50);
             LoadText.Attach(tip.view, "life_refill");
 
-            var buy = UiKit.TextButton(bg, "play", "ui/btn_green", LifePrice.ToString(), new Vector2(-150, -170), new Vector2(250, 96));
+            var buy = UiKit.TextButton(bg, "play", "ui/btn_green", LifePrice.ToString(CultureInfo.InvariantCulture), new Vector2(-150, -170), new Vector2(250, 96));
             IconOnButton(buy.view, "ui/icon_diamond");
             var video = UiKit.TextButton(bg, "video", "ui/btn_blue", "Free life", new Vector2(150, -170), new Vector2(250, 96));
             LoadText.Attach(video.view.Find("label"), "life_video");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Widgets;
@@ -141,7 +142,7 @@ namespace Nestwell.Game
 
         void SetLife()
         {
-            if (lifeTxt != null) lifeTxt.text = life.ToString();
+            if (lifeTxt != null) lifeTxt.text = life.ToString(CultureInfo.InvariantCulture);
         }
 
         void SetTime(string text)
@@ -174,10 +175,10 @@ namespace Nestwell.Game
             return mgr;
         }
 
-        public static string MinutesSeconds(long seconds) => string.Format("{0:D2}:{1:D2}", seconds / 60, seconds % 60);
+        public static string MinutesSeconds(long seconds) => string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", seconds / 60, seconds % 60);
 
         public static string HoursMinutesSeconds(long seconds) =>
-            string.Format("{0:D2}:{1:D2}:{2:D2}", seconds / 3600, seconds % 3600 / 60, seconds % 60);
+            string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", seconds / 3600, seconds % 3600 / 60, seconds % 60);
     }
 
     /// <summary>Holds the life limit for the run; a singleton, so a new process (or test harness) starts at 5 again.</summary>

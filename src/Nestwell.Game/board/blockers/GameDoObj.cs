@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Tweens;
@@ -18,8 +19,6 @@ namespace Nestwell.Game
         public readonly GameControl gameControl;
         public GameDoObj(GameControl control) { gameControl = control; }
 
-        // Target kinds the layers count.
-        const int TargetSand = 9, TargetGrass = 10, TargetSoup = 12, TargetBubble = 18, TargetOil = 20;
         /// <summary>A jam pot counts as this much oil: it bursts over its 3 x 3 square.</summary>
         public const int OilPerJamPot = 9;
         /// <summary>Grass and oil are redrawn this long after they change, once their flash has shown.</summary>
@@ -88,7 +87,7 @@ namespace Nestwell.Game
                 gc.gameAction.FloorAction(x, y);
                 if (WornAway(floor))
                 {
-                    gc.gameAction.CollectTarget(x, y, TargetSand);
+                    gc.gameAction.CollectTarget(x, y, TargetKind.Sand);
                     gc.Floor_Arr[x][y] = null;
                 }
             }
@@ -179,7 +178,7 @@ namespace Nestwell.Game
                 gc.gameAction.RubberAction(x, y);
                 if (box.rubberLv <= 0 && box.m_kind == BaseBox.KindSoup)
                 {
-                    gc.gameAction.CollectTarget(x, y, TargetSoup);
+                    gc.gameAction.CollectTarget(x, y, TargetKind.Soup);
                     gc.Box_Arr[x][y] = null;
                     box.StopMove();
                     var v = box.view;
@@ -198,7 +197,7 @@ namespace Nestwell.Game
             if (!box.m_isBubble) return;
             box.m_isBubble = false;
             Play("m_bubble");
-            gc.gameAction.CollectTarget(x, y, TargetBubble);
+            gc.gameAction.CollectTarget(x, y, TargetKind.Bubble);
         }
 
         // ---- Grass ----
@@ -225,7 +224,7 @@ namespace Nestwell.Game
                     if (!gc.GrassBg_Arr[x][y] || gc.ChessBoard_Arr[x][y] != 0 || gc.GrassSp_Arr[x][y] || gc.Cage_Arr[x][y] != null) continue;
                     gc.GrassSp_Arr[x][y] = true;
                     Play("grass");
-                    gc.gameAction.CollectTarget(x, y, TargetGrass);
+                    gc.gameAction.CollectTarget(x, y, TargetKind.Grass);
                     gc.gameAction.GrassAction(x, y);
                     grown = true;
                 }
@@ -279,11 +278,11 @@ namespace Nestwell.Game
             int sum = CountOil();
             for (int i = 0; i < gc.m_targetNum && i < 2; i++)
             {
-                if (gc.m_collectTargets[i].type != TargetOil || gc.m_targetCounts[i] <= 0) continue;
+                if (gc.m_collectTargets[i].type != TargetKind.Oil || gc.m_targetCounts[i] <= 0) continue;
                 gc.m_targetCounts[i] = sum;
                 gc.m_targetCounts2[i] = sum;
                 var text = gc.m_targeText[i];
-                if (text != null) text.text = sum.ToString();
+                if (text != null) text.text = sum.ToString(CultureInfo.InvariantCulture);
                 if (sum == 0)
                 {
                     Play("game_target_complete");

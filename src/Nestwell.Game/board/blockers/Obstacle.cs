@@ -15,6 +15,8 @@ namespace Nestwell.Game
     {
         public const int KindBox = 0, KindBig = 1, KindBread = 2, KindToyBox = 3, KindIceMachine = 5,
             KindJewelry = 6, KindColorCarton = 7, KindFlowerpot = 8;
+        /// <summary>Level files list gift boxes among the obstacles under this kind; the game makes them tiles (<see cref="BaseBox.KindGiftBox"/>).</summary>
+        public const int FileKindGiftBox = 4;
         /// <summary>Types of a plain obstacle (kind 0).</summary>
         public const int TypeCarton = 1, TypeLamp = 2;
 

@@ -18,11 +18,10 @@ namespace Nestwell.Game
         /// <summary>Energy per removed tile.</summary>
         public const int EnergyPerTile = 10;
 
-        // Target kinds counted by the clear pass besides the colours.
-        const int TargetBall = 11, TargetBubble = 18;
-
         Action _refillAfterPause;
         bool _settleWaitsForPasses;
+        /// <summary>Refills a clear pass has asked for whose pause has not ended yet.</summary>
+        int _refillsPending;
 
         /// <summary>One clear pass; flag: it belongs to a move and may start the refill.</summary>
         public void DoClear(bool flag)
@@ -81,6 +80,7 @@ namespace Nestwell.Game
                 _settleWaitsForPasses = false;
             }
             if (m_fillNum == 0) AudioManger.getInstance().PlayMatchSound(m_combo);
+            _refillsPending++;
             Tween.DelayedCall(pause, _refillAfterPause ??= RefillAfterPause, view);
         }
 
@@ -92,7 +92,7 @@ namespace Nestwell.Game
             if (box.m_isBubble)
             {
                 AudioManger.getInstance().PlaySound("m_bubble", 0);
-                gameAction.CollectTarget(r, c, TargetBubble);
+                gameAction.CollectTarget(r, c, TargetKind.Bubble);
             }
             int type = box.m_type;
             bool flew = CountColour(box, r, c, out float bombTime);
@@ -122,7 +122,7 @@ namespace Nestwell.Game
                 box.m_isBubble = false;
                 AudioManger.getInstance().PlaySound("m_bubble", 0);
                 box.m_rubber.view.SetActive(false);
-                gameAction.CollectTarget(r, c, TargetBubble);
+                gameAction.CollectTarget(r, c, TargetKind.Bubble);
             }
             CountColour(box, r, c, out float bombTime);
             if (mark == __Create_Qiu_Clear_)
@@ -147,7 +147,7 @@ namespace Nestwell.Game
         bool CountColour(BaseBox box, int r, int c, out float bombTime)
         {
             bombTime = 0;
-            if (box.m_type == BaseBox.TypeBall) return gameAction.CollectTarget(r, c, TargetBall);
+            if (box.m_type == BaseBox.TypeBall) return gameAction.CollectTarget(r, c, TargetKind.Ball);
             bool flew = gameAction.CollectTarget(r, c, box.m_type);
             bombTime = gameDoObj.DoTimeBomb(box.m_type);
             return flew;
@@ -155,6 +155,7 @@ namespace Nestwell.Game
 
         void RefillAfterPause()
         {
+            _refillsPending--;
             if (fillDownEnd && !doingColor) RunFill();
             else fillWaiting = true;
         }
@@ -172,6 +173,12 @@ namespace Nestwell.Game
         {
             _settleWaitsForPasses = false;
             fillDownEnd = true;
+            // This runs when the longest fall has ended, so every tile has landed: a fall whose
+            // timeline came out a hair longer (rounding) would otherwise sit out the matching
+            // below and leave a ready match on the board.
+            for (int r = 0; r < Row_InMap; r++)
+                for (int c = 0; c < Col_InMap; c++)
+                    if (Box_Arr[r][c] != null) Box_Arr[r][c].m_moving = false;
             gameDoObj.SetBigObjCan();
             if (gameMatch.MatchAll(false))
             {
@@ -197,6 +204,10 @@ namespace Nestwell.Game
             // board back now would let the player swap tiles that are about to be cleared and leave
             // their cells empty. The last of those passes refills instead.
             if (m_fillNum > 0) { _settleWaitsForPasses = true; return; }
+            // A pass that ran during this refill's falls (a fly landing) has its own refill still to
+            // come, and that refill's settle step gives the board back; until then the cells it
+            // cleared are empty.
+            if (_refillsPending > 0) return;
             if (!gameFinish.CheckCanMatch(false))
             {
                 gameFinish.NoMoreMatches();

@@ -9,7 +9,7 @@ namespace Nestwell.Game
     /// <summary>
     /// The touch target of one board cell: turns the pointer on its cell into a swap (a drag past
     /// 10 board units), a double tap on a special, or a booster use. It acts only while the board
-    /// is the player's (ControlTouch) and no refill runs.
+    /// is idle (<see cref="GameControl.IsIdle"/>).
     /// </summary>
     public sealed class Board : Behaviour, IPointerDownHandler, IDragHandler, IEndDragHandler
     {
@@ -38,7 +38,7 @@ namespace Nestwell.Game
 
         static GameControl Control => GameControl.gameControl;
 
-        static bool InputOpen(GameControl gc) => gc != null && gc.ControlTouch && gc.fillDownEnd;
+        static bool InputOpen(GameControl gc) => gc != null && gc.IsIdle;
 
         /// <summary>Canvas units to screen pixels (the drag rule is written in pixels).</summary>
         static Vector2 ToPixels(Vector2 canvas) => canvas * EngineCore.Require().PixelsPerUnit;

@@ -119,7 +119,7 @@ namespace Nestwell.Game
             var gc = gameControl;
             if (!gc.InBoard(r, c)) return false;
             var box = gc.Box_Arr[r][c];
-            return box != null && box.m_kind == BaseBox.KindPlain && box.m_type >= 1 && box.m_type <= 6
+            return box != null && box.IsPlainColour
                 && box.m_specialType == SpecialType.No_Clear && box.rubberLv <= 0 && box.iceLv <= 0
                 && gc.Cage_Arr[r][c] == null && gc.PaoPao_Arr[r][c] == null;
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Numerics;
 using Nestwell.Engine;
@@ -28,7 +29,7 @@ namespace Nestwell.Game
         /// <summary>Shows the moves left; at 5 warns, at 10 (from level 6 on) offers the video booster.</summary>
         public void SetMove()
         {
-            if (m_moveText != null) m_moveText.text = m_moveNum.ToString();
+            if (m_moveText != null) m_moveText.text = m_moveNum.ToString(CultureInfo.InvariantCulture);
             if (m_moveNum == 5 && !InBonusPhase && comtrolfuhuoNum == 0)
             {
                 AudioManger.getInstance().PlaySound("m_5left", 0);
@@ -173,7 +174,7 @@ namespace Nestwell.Game
         /// <summary>While the player may touch the board and has a move: the first move found wiggles.</summary>
         public void ShowTip()
         {
-            if (!ControlTouch || !gameMatch.CheckCanMatch(false)) return;
+            if (!IsIdle || !gameMatch.CheckCanMatch(false)) return;
             gameMatch.CheckCanMatch(true);
         }
 

@@ -253,7 +253,7 @@ namespace Nestwell.Game
         {
             foreach (var e in map.objObstacles)
             {
-                if (e.kind == 4)
+                if (e.kind == Obstacle.FileKindGiftBox)
                 {
                     // A gift box is a tile, not an obstacle.
                     CreateBox(e.x, e.y).InitGiftBox(e.x, e.y, e.level);
@@ -264,13 +264,13 @@ namespace Nestwell.Game
                 o.m_row = e.x; o.m_col = e.y;
                 InitObstacle(o, e);
                 Obstacle_Arr[e.x][e.y] = o;
-                if (kind == 1)
+                if (kind == Obstacle.KindBig)
                 {
                     Obstacle_Arr[e.x + 1][e.y] = o;
                     Obstacle_Arr[e.x][e.y - 1] = o;
                     Obstacle_Arr[e.x + 1][e.y - 1] = o;
                 }
-                else if (kind == 3)
+                else if (kind == Obstacle.KindToyBox)
                 {
                     m_curNutNums++;
                     m_existNutNums++;
@@ -305,19 +305,19 @@ namespace Nestwell.Game
                 var box = CreateBox(e.x, e.y);
                 switch (e.kind)
                 {
-                    case 0: box.InitType(e.x, e.y, e.type, e.level); break;
-                    case 1: box.InitQiu(e.x, e.y); break;
-                    case 2: box.InitJelly(e.x, e.y, e.level); break;
-                    case 3: box.InitSoup(e.x, e.y); break;
-                    case 4: box.InitGrassBag(e.x, e.y, e.level); break;
-                    case 5: box.InitTimeBomb(e.x, e.y, e.type); break;
-                    case 6:
+                    case BaseBox.KindPlain: box.InitType(e.x, e.y, e.type, e.level); break;
+                    case BaseBox.KindBall: box.InitQiu(e.x, e.y); break;
+                    case BaseBox.KindJelly: box.InitJelly(e.x, e.y, e.level); break;
+                    case BaseBox.KindSoup: box.InitSoup(e.x, e.y); break;
+                    case BaseBox.KindGrassBag: box.InitGrassBag(e.x, e.y, e.level); break;
+                    case BaseBox.KindTimeBomb: box.InitTimeBomb(e.x, e.y, e.type); break;
+                    case BaseBox.KindDuck:
                         box.InitDuck(e.x, e.y, e.type);
                         m_curNutNums++;
                         m_existNutNums++;
                         break;
-                    case 7: box.InitStone(e.x, e.y, e.type, e.level); break;
-                    case 8: box.InitGuojiang(e.x, e.y, e.level); break;
+                    case BaseBox.KindStone: box.InitStone(e.x, e.y, e.type, e.level); break;
+                    case BaseBox.KindJamPot: box.InitGuojiang(e.x, e.y, e.level); break;
                     default: box.InitRandom(e.x, e.y); break;
                 }
             }

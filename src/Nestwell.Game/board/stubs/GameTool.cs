@@ -37,7 +37,7 @@ namespace Nestwell.Game
                 {
                     var box = gc.Box_Arr[r][c];
                     if (box == null || !gc.gameMatch.CheckCanMove(r, c)) continue;
-                    if (box.m_kind != BaseBox.KindPlain || box.m_type < 1 || box.m_type > 6) continue;
+                    if (!box.IsPlainColour) continue;
                     if (box.m_specialType != SpecialType.No_Clear || gc.Status_Arr[r][c] != GameControl._Available_) continue;
                     if (!withBubbles && box.m_isBubble) continue;
                     list.Add(box);

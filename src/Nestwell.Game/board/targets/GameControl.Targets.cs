@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Tweens;
@@ -42,14 +43,14 @@ namespace Nestwell.Game
                 m_targetCounts2[i] = t.num;
                 var sp = Resources.LoadSprite("m3game/target/" + t.type);
                 if (m_targetBox[i] != null) m_targetBox[i].sprite = sp;
-                if (m_targeText[i] != null) m_targeText[i].text = t.num.ToString();
+                if (m_targeText[i] != null) m_targeText[i].text = t.num.ToString(CultureInfo.InvariantCulture);
                 if (m_targetLayer != null)
                 {
                     m_targetLayer.targetBoxs[i].sprite = sp;
-                    m_targetLayer.targetText[i].text = t.num.ToString();
+                    m_targetLayer.targetText[i].text = t.num.ToString(CultureInfo.InvariantCulture);
                 }
-                if (t.type == 13) m_remainNutNums = t.num;
-                if (t.type == 20) oil = true;
+                if (t.type == TargetKind.Duck) m_remainNutNums = t.num;
+                if (t.type == TargetKind.Oil) oil = true;
             }
             if (m_targetNum == 1)
             {
@@ -113,7 +114,7 @@ namespace Nestwell.Game
             box.sprite = Resources.LoadSprite("m3game/target/0");
             m_targeText[0]?.view.SetActive(true);
             b.Find("gou")?.SetActive(false);
-            if (m_targeText[0] != null) m_targeText[0].text = m_coinNum.ToString();
+            if (m_targeText[0] != null) m_targeText[0].text = m_coinNum.ToString(CultureInfo.InvariantCulture);
             Utils.popScale(b, 0, 1);
         }
 

@@ -190,7 +190,7 @@ namespace Nestwell.Game
 
             ScreenPieces.RibbonTitle(root, "Rewards", "reward_title", 46, new Vector2(0, 250), new Vector2(620, 110));
 
-            new View("reward", root) { size = new Vector2(1000, 420) };
+            _ = new View("reward", root) { size = new Vector2(1000, 420) };
 
             ScreenPieces.TapToContinue(root, new Vector2(0, -280), new Vector2(600, 50));
 

@@ -169,31 +169,20 @@ namespace Nestwell.Tests.Board.Blockers
             Assert.Equal(0, b.Remaining(0));
         }
 
-        [Fact]
-        public void A_colour_carton_of_level_1_goes_with_a_match_of_its_colour_and_counts_no_target()
+        [Theory]
+        [InlineData(1, true)]    // a colour carton of level 1 goes with a match of its colour
+        [InlineData(2, false)]   // and ignores a match of another colour
+        public void A_colour_carton_goes_only_with_a_match_of_its_colour_and_counts_no_target(int cartonColour, bool gone)
         {
             using var b = new BlockerBoard(
                 "4564",
                 "5.45",
                 "1114").Target(8, 1);
-            b.map.objObstacles.Add(E(1, 1, 7, 1, 1));
+            b.map.objObstacles.Add(E(1, 1, 7, cartonColour, 1));
             var gc = b.Build();
             b.Clear((0, 0), (1, 0), (2, 0));
-            Assert.Null(gc.Obstacle_Arr[1][1]);
+            Assert.Equal(gone, gc.Obstacle_Arr[1][1] == null);
             Assert.Equal(1, b.Remaining(0));
-        }
-
-        [Fact]
-        public void A_colour_carton_ignores_a_match_of_another_colour()
-        {
-            using var b = new BlockerBoard(
-                "4564",
-                "5.45",
-                "1114");
-            b.map.objObstacles.Add(E(1, 1, 7, 2, 1));
-            var gc = b.Build();
-            b.Clear((0, 0), (1, 0), (2, 0));
-            Assert.NotNull(gc.Obstacle_Arr[1][1]);
         }
 
         [Fact]

@@ -6,9 +6,7 @@ using Nestwell.Game;
 namespace Nestwell.Tests.Board.Match
 {
     /// <summary>
-    /// A small board built by hand from a picture, rows from the top, one character per cell:
-    /// '1'..'6' colour tiles, 'o' ball, 'b' bottle, 'd' duck, 's' stone, 'g' gift box,
-    /// 'R' 'C' 'A' 'K' 'F' row, column, area, colour and fly specials, '.' an empty playable cell.
+    /// A small board built by hand from a picture (<see cref="BoardPicture"/>), for the matching.
     /// </summary>
     sealed class MatchBoard : IDisposable
     {
@@ -22,39 +20,13 @@ namespace Nestwell.Tests.Board.Match
             h.LoadEmptyScene();
             int height = rowsFromTop.Length, width = rowsFromTop[0].Length;
             gc = GameControl.CreateBoard(h.core.Scenes.active.root, width, height);
-            for (int i = 0; i < height; i++)
-                for (int r = 0; r < width; r++)
-                    Put(r, height - 1 - i, rowsFromTop[i][r]);
+            BoardPicture.Draw(gc, rowsFromTop);
         }
 
         public BaseBox this[int r, int c] => gc.Box_Arr[r][c];
 
         /// <summary>Puts the tile of a picture character into (r, c), replacing what is there.</summary>
-        public BaseBox Put(int r, int c, char ch)
-        {
-            var old = gc.Box_Arr[r][c];
-            if (old != null) { gc.Box_Arr[r][c] = null; old.view.Destroy(); }
-            if (ch == '.') return null;
-            var box = gc.CreateBox(r, c);
-            switch (ch)
-            {
-                case 'o': box.InitQiu(r, c); break;
-                case 'b': box.InitType(r, c, 8, 0); break;
-                case 'd': box.InitDuck(r, c, 0); break;
-                case 's': box.InitStone(r, c, 1, 1); break;
-                case 'g': box.InitGiftBox(r, c, 1); break;
-                case 'R': box.InitType(r, c, 1, (int)SpecialType.Row_Clear); break;
-                case 'C': box.InitType(r, c, 1, (int)SpecialType.Col_Clear); break;
-                case 'A': box.InitType(r, c, 1, (int)SpecialType.Area_Clear); break;
-                case 'K': box.InitType(r, c, 1, (int)SpecialType.Color_Clear); break;
-                case 'F': box.InitType(r, c, 1, (int)SpecialType.Fly_Clear); break;
-                default:
-                    if (ch < '1' || ch > '6') throw new ArgumentException("no tile for '" + ch + "'");
-                    box.InitType(r, c, ch - '0', 0);
-                    break;
-            }
-            return box;
-        }
+        public BaseBox Put(int r, int c, char ch) => BoardPicture.Put(gc, r, c, ch);
 
         public PaoPao PutBubbleBlocker(int r, int c) =>
             gc.PaoPao_Arr[r][c] = PaoPao.Create(gc.objLayer, gc.GetPoint(r, c));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Numerics;
 using Nestwell.Engine.Testing;
@@ -39,7 +40,7 @@ namespace Nestwell.Tests.Board.Play
                 Assert.False(gc.ControlTouch);
                 Assert.True(h.FastForwardUntil(() => gc.ControlTouch, 60));
                 Assert.Equal(moves - i, gc.m_moveNum);
-                Assert.Equal((moves - i).ToString(), gc.m_moveText.text);
+                Assert.Equal((moves - i).ToString(CultureInfo.InvariantCulture), gc.m_moveText.text);
                 Assert.True(gc.m_energy >= 30 * i);
                 // Every playable cell is full again and every tile stands in its cell.
                 for (int x = 0; x < gc.Row_InMap; x++)

@@ -7,10 +7,9 @@ using Nestwell.Game;
 namespace Nestwell.Tests.Board.Play
 {
     /// <summary>
-    /// A hand-built board ready to play, drawn as rows from the top: '1'..'6' colour tiles,
-    /// 'R' a row special and 'K' a colour special (both on colour 1), 's' a stone, '.' an empty
-    /// playable cell. Every cell has its touch target ("board/touch/gezi{r}_{c}"), the board is the
-    /// player's, and new tiles draw from the colours given (a bag the test controls).
+    /// A hand-built board ready to play, drawn as a picture (<see cref="BoardPicture"/>). Every cell
+    /// has its touch target ("board/touch/gezi{r}_{c}"), the board is the player's, and new tiles
+    /// draw from the colours given (a bag the test controls).
     /// </summary>
     sealed class PlayBoard : IDisposable
     {
@@ -23,9 +22,7 @@ namespace Nestwell.Tests.Board.Play
             h.LoadEmptyScene();
             int height = rowsFromTop.Length, width = rowsFromTop[0].Length;
             gc = GameControl.CreateBoard(h.core.Scenes.active.root, width, height);
-            for (int i = 0; i < height; i++)
-                for (int r = 0; r < width; r++)
-                    Put(r, height - 1 - i, rowsFromTop[i][r]);
+            BoardPicture.Draw(gc, rowsFromTop);
             for (int r = 0; r < width; r++)
                 for (int c = 0; c < height; c++)
                 {
@@ -55,20 +52,6 @@ namespace Nestwell.Tests.Board.Play
             h.Require(CellPath(r, c)).GetComponent<Nestwell.Game.Board>();
 
         public static string CellPath(int r, int c) => "board/touch/gezi" + r + "_" + c;
-
-        BaseBox Put(int r, int c, char ch)
-        {
-            if (ch == '.') return null;
-            var box = gc.CreateBox(r, c);
-            switch (ch)
-            {
-                case 'R': box.InitType(r, c, 1, (int)SpecialType.Row_Clear); break;
-                case 'K': box.InitType(r, c, 1, (int)SpecialType.Color_Clear); break;
-                case 's': box.InitStone(r, c, 1, 1); break;
-                default: box.InitType(r, c, ch - '0', 0); break;
-            }
-            return box;
-        }
 
         /// <summary>The board's tile types as rows from the top ('.' empty, '*' a special).</summary>
         public string[] Picture()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Linq;
 using System.Numerics;
@@ -120,7 +121,7 @@ namespace Nestwell.Tests.Board.Setup
             Assert.NotNull(gc);
             Assert.Equal((w, hh), (gc.Row_InMap, gc.Col_InMap));
             Assert.Equal("lv " + level, gc.m_lvText.text);
-            Assert.Equal(gc.mapData.move.ToString(), gc.m_moveText.text);
+            Assert.Equal(gc.mapData.move.ToString(CultureInfo.InvariantCulture), gc.m_moveText.text);
             Assert.Equal((w + 1) * (hh + 1), gc.mapGround.view.childCount);
             // The file's border art is what the grid implies.
             Assert.Equal(GroundTiling.ForBoard(gc.mapData), gc.mapData.groundData);

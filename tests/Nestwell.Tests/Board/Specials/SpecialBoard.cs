@@ -8,9 +8,7 @@ using Nestwell.Game;
 namespace Nestwell.Tests.Board.Specials
 {
     /// <summary>
-    /// A hand-built board for the specials, rows from the top, one character per cell: '1'..'6'
-    /// colour tiles, 'o' ball, 'b' bottle, 'j' jelly, 'd' duck, 'R' 'C' 'A' 'K' 'F' row, column, area, colour
-    /// and fly specials, '.' an empty playable cell, 'x' a solid cell (no cell at all). The bag
+    /// A hand-built board for the specials, drawn as a picture (<see cref="BoardPicture"/>). The bag
     /// starts empty (new tiles are colour 1) until a test fills it.
     /// </summary>
     sealed class SpecialBoard : IDisposable
@@ -25,39 +23,13 @@ namespace Nestwell.Tests.Board.Specials
             h.LoadEmptyScene();
             int height = rowsFromTop.Length, width = rowsFromTop[0].Length;
             gc = GameControl.CreateBoard(h.core.Scenes.active.root, width, height);
-            for (int i = 0; i < height; i++)
-                for (int x = 0; x < width; x++)
-                    Put(x, height - 1 - i, rowsFromTop[i][x]);
+            BoardPicture.Draw(gc, rowsFromTop);
             gc.m_moveNum = 20;
         }
 
         public BaseBox this[int x, int y] => gc.Box_Arr[x][y];
 
-        public BaseBox Put(int x, int y, char ch)
-        {
-            var old = gc.Box_Arr[x][y];
-            if (old != null) { gc.Box_Arr[x][y] = null; old.view.Destroy(); }
-            if (ch == 'x') { gc.ChessBoard_Arr[x][y] = GameControl.__Not_Fill_Create_; return null; }
-            if (ch == '.') return null;
-            var box = gc.CreateBox(x, y);
-            switch (ch)
-            {
-                case 'o': box.InitQiu(x, y); break;
-                case 'b': box.InitType(x, y, 8, 0); break;
-                case 'j': box.InitJelly(x, y, 1); break;
-                case 'd': box.InitDuck(x, y, 0); break;
-                case 'R': box.InitType(x, y, 1, (int)SpecialType.Row_Clear); break;
-                case 'C': box.InitType(x, y, 1, (int)SpecialType.Col_Clear); break;
-                case 'A': box.InitType(x, y, 1, (int)SpecialType.Area_Clear); break;
-                case 'K': box.InitType(x, y, 1, (int)SpecialType.Color_Clear); break;
-                case 'F': box.InitType(x, y, 1, (int)SpecialType.Fly_Clear); break;
-                default:
-                    if (ch < '1' || ch > '6') throw new ArgumentException("no tile for '" + ch + "'");
-                    box.InitType(x, y, ch - '0', 0);
-                    break;
-            }
-            return box;
-        }
+        public BaseBox Put(int x, int y, char ch) => BoardPicture.Put(gc, x, y, ch);
 
         /// <summary>The level asks for these targets (kind, count), in order.</summary>
         public void Targets(params (int kind, int num)[] targets)

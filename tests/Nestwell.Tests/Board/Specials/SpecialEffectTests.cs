@@ -25,18 +25,25 @@ namespace Nestwell.Tests.Board.Specials
             Assert.Equal(3, b.gc.ObsStatus_Arr[7][0]);
         }
 
-        [Fact]
-        public void A_column_clear_stops_at_a_jelly_and_runs_to_the_edge_on_the_other_side()
+        /// <summary>A line or area effect fired at (x, y) on a picture, and the statuses it leaves ('3' marked).</summary>
+        public static TheoryData<string, int, int, string[], string[]> Reaches() => new TheoryData<string, int, int, string[], string[]>
         {
-            using var b = new SpecialBoard(1,
-                "1",
-                "2",
-                "j",
-                "C",
-                "3",
-                "4");
-            b.clear.MatchCol(0, 2, false);
-            Assert.Equal(new[] { "1", "1", "3", "3", "3", "3" }, b.Statuses());
+            // A column clear stops at a jelly and runs to the edge on the other side.
+            { "column", 0, 2, new[] { "1", "2", "j", "C", "3", "4" }, new[] { "1", "1", "3", "3", "3", "3" } },
+            // An area clear on a corner marks only the cells inside the board.
+            { "area", 0, 0, new[] { "12345", "23451", "34512", "45123", "A1234" }, new[] { "11111", "11111", "33111", "33311", "33311" } },
+            // In the middle it marks a diamond of 21 cells: all but the four corners.
+            { "area", 2, 2, new[] { "12345", "23451", "34A12", "45123", "51234" }, new[] { "13331", "33333", "33333", "33333", "13331" } },
+        };
+
+        [Theory]
+        [MemberData(nameof(Reaches))]
+        public void A_line_or_area_effect_marks_exactly_its_reach(string effect, int x, int y, string[] picture, string[] statuses)
+        {
+            using var b = new SpecialBoard(1, picture);
+            if (effect == "column") b.clear.MatchCol(x, y, false);
+            else b.clear.MatchArea(x, y);
+            Assert.Equal(statuses, b.Statuses());
         }
 
         [Theory]
@@ -80,36 +87,6 @@ namespace Nestwell.Tests.Board.Specials
         }
 
         // ---- Area and ball ----
-
-        [Fact]
-        public void An_area_clear_on_a_corner_marks_only_the_cells_inside_the_board()
-        {
-            using var b = new SpecialBoard(1,
-                "12345",
-                "23451",
-                "34512",
-                "45123",
-                "A1234");
-            b.clear.MatchArea(0, 0);
-            Assert.Equal(new[]
-            {
-                "11111",
-                "11111",
-                "33111",
-                "33311",
-                "33311",
-            }, b.Statuses());
-        }
-
-        [Fact]
-        public void An_area_clear_in_the_middle_marks_a_diamond_of_21_cells()
-        {
-            using var b = new SpecialBoard(1, "12345", "23451", "34A12", "45123", "51234");
-            b.clear.MatchArea(2, 2);
-            Assert.Equal(21, b.Marked());
-            Assert.Equal(1, b.gc.Status_Arr[0][0]);
-            Assert.Equal(1, b.gc.Status_Arr[4][4]);
-        }
 
         [Fact]
         public void A_ball_being_cleared_explodes_into_the_eight_cells_round_it()

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Linq;
 using System.Numerics;
 using Nestwell.Engine;
@@ -142,7 +143,7 @@ namespace Nestwell.Tests.Board.Targets
             Targets((1, 5), (2, 5));
             gc.ChangeCoinTarget();
             Assert.Equal(coins, gc.m_coinNum);
-            Assert.Equal(coins.ToString(), gc.m_targeText[0].text);
+            Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), gc.m_targeText[0].text);
             Assert.False(gc.m_targetBox[1].view.activeSelf);
         }
 

@@ -234,6 +234,37 @@ namespace Nestwell.Game
             return longest;
         }
 
+        /// <summary>
+        /// The empty cell (r, c) would get a tile from a refill run now: a new one from above, the
+        /// tile over it falling (through pass-through cells), or a tile beside above sliding in.
+        /// A settled board has no such cell. Teleports are left out: their tiles wait by design.
+        /// </summary>
+        public bool WouldFill(int r, int c)
+        {
+            var gc = gameControl;
+            if (!IsFillCell(r, c) || gc.Box_Arr[r][c] != null) return false;
+            if (IsFedFromAbove(r, c)) return true;
+            int above = c + 1;
+            while (above < gc.Col_InMap && gc.ChessBoard_Arr[r][above] == GameControl.__Can_Fill_) above++;
+            if (above < gc.Col_InMap && CanFall(r, above)) return true;
+            // A slide comes from the cell beside, one row up, whose own fall is blocked.
+            foreach (int nr in new[] { r - 1, r + 1 })
+            {
+                if (nr < 0 || nr >= gc.Row_InMap || c + 1 >= gc.Col_InMap || !CanFall(nr, c + 1)) continue;
+                if (gc.ChessBoard_Arr[nr][c] == GameControl.__Can_Fill_ || IsEmptyTarget(nr, c)) continue;
+                if (CanSlideInto(r, c + 1)) return true;
+            }
+            return false;
+        }
+
+        // A tile the refill would move down: in a fill cell, not on a teleport entrance, not waited on by a fly.
+        bool CanFall(int r, int c)
+        {
+            var gc = gameControl;
+            var box = gc.Box_Arr[r][c];
+            return box != null && IsFillCell(r, c) && gc.Tp_Up_Arr[r][c] == 0 && !box.m_aim;
+        }
+
         /// <summary>A playable cell with no obstacle, cage or bubble blocker: the refill visits it.</summary>
         bool IsFillCell(int r, int c)
         {

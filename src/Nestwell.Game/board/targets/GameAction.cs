@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Numerics;
 using Nestwell.Engine;
@@ -49,24 +50,24 @@ namespace Nestwell.Game
                 float delay = 0.1f;
                 switch (kind)
                 {
-                    case 9: case 10: case 11:
+                    case TargetKind.Sand: case TargetKind.Grass: case TargetKind.Ball:
                         break;
-                    case 13:
+                    case TargetKind.Duck:
                         gc.m_existNutNums--;
                         gc.m_remainNutNums--;
                         item = DuckCopy(x, y);
                         delay = 0.2f;
                         break;
-                    case 14:
+                    case TargetKind.Cake:
                         item = CakePiece(x, y);
                         delay = 0;
                         break;
-                    case 16:
+                    case TargetKind.Bread:
                         item = NewItem(gc.GetPoint(x, y), "m3game/target/" + kind);
                         item.localScale = new Vector3(0, 0, 1);
                         delay = 0.3f;
                         break;
-                    case 21:
+                    case TargetKind.Cloth:
                         item = ClothPiece(x, y);
                         delay = 0;
                         break;
@@ -166,7 +167,7 @@ namespace Nestwell.Game
             if (gc.m_targetCounts2[i] <= 0) return;
             gc.m_targetCounts2[i]--;
             var text = gc.m_targeText[i];
-            if (text != null) text.text = gc.m_targetCounts2[i].ToString();
+            if (text != null) text.text = gc.m_targetCounts2[i].ToString(CultureInfo.InvariantCulture);
             if (gc.m_targetCounts2[i] == 0)
             {
                 text?.view.SetActive(false);
@@ -210,7 +211,7 @@ namespace Nestwell.Game
             coin.TweenPath(new[] { b, p + new Vector3(0, 3, 0), b + new Vector3(0, 3, 0) }, d).OnComplete(() =>
             {
                 gc.m_coinNum += 2;
-                if (gc.m_targeText[0] != null) gc.m_targeText[0].text = gc.m_coinNum.ToString();
+                if (gc.m_targeText[0] != null) gc.m_targeText[0].text = gc.m_coinNum.ToString(CultureInfo.InvariantCulture);
                 coin.Destroy();
             });
         }
@@ -232,7 +233,7 @@ namespace Nestwell.Game
         /// <summary>The clear effect of a plain tile: sparkles in its colour.</summary>
         public void BoxAction(int x, int y, int type)
         {
-            if (type < 1 || type > 6) return;
+            if (!BaseBox.IsColour(type)) return;
             var fx = Effect("m3game/effect/boxAction/element", x, y, 1f);
             if (fx == null) return;
             var tint = TargetViews.TileTints[type - 1];

@@ -24,9 +24,6 @@ namespace Nestwell.Game
         public const int Eff_Square = 4, Eff_RowFour = 5, Eff_ColFour = 6, Eff_Cross = 7,
             Eff_RowFive = 8, Eff_ColFive = 9, Eff_RowBall = 10, Eff_ColBall = 11;
 
-        /// <summary>Target kinds counted by a contraction.</summary>
-        const int TargetBall = 11, TargetBubble = 18;
-
         public readonly GameControl gameControl;
 
         public GameMatch(GameControl control) { gameControl = control; }
@@ -45,7 +42,7 @@ namespace Nestwell.Game
         {
             var gc = gameControl;
             if (r < 0 || r >= gc.Row_InMap || c < 0 || c >= gc.Col_InMap) return false;
-            if (t < 0 || t > 7 || k < 0 || k > 1) return false;
+            if (!BaseBox.IsMatchable(t, k)) return false;
             var box = gc.Box_Arr[r][c];
             if (box == null || box.m_moving || box.rubberLv > 0) return false;
             if (box.m_type != t || box.m_kind != k) return false;
@@ -161,29 +158,53 @@ namespace Nestwell.Game
             var gc = gameControl;
             var box = TileAt(r, c);
             // Bottles (type 8) never match, not even with each other: they break from clears next to them.
-            if (box == null || gc.PaoPao_Arr[r][c] != null || gc.Status_Arr[r][c] > GameControl._Build_Special_ || box.m_kind > 1
-                || box.m_type > BaseBox.TypeBall)
+            if (box == null || gc.PaoPao_Arr[r][c] != null || gc.Status_Arr[r][c] > GameControl._Build_Special_
+                || !BaseBox.IsMatchable(box.m_type, box.m_kind))
                 return false;
-            int h = MatchX(r, c), v = MatchY(r, c);
-            bool s = MatchSquare(r, c);
-            bool match = h >= 3 || v >= 3 || s;
-            if (!mark || !match) return match;
+            var shape = ShapeAt(r, c, mark, out _);
+            if (shape == MatchShape.None || !mark) return shape != MatchShape.None;
+            gc.Status_Arr[r][c] = shape switch
+            {
+                MatchShape.RowFive => GameControl.__Create_Color_Row_Clear_,
+                MatchShape.ColFive => GameControl.__Create_Color_Col_Clear_,
+                MatchShape.Cross => GameControl.__Create_Area_Clear_,
+                MatchShape.RowFour => GameControl.__Create_Row_Clear_,
+                MatchShape.ColFour => GameControl.__Create_Col_Clear_,
+                MatchShape.Square => GameControl.__Create_Fly_Clear,
+                _ => box.m_kind == BaseBox.KindBall ? GameControl.__Create_Qiu_Clear_ : GameControl._Prepare_To_Clear_,
+            };
+            return true;
+        }
 
+        /// <summary>What a match through one cell makes; the first shape that fits wins, so a row of
+        /// five beats a cross, a cross a four, a four a square, a square a three.</summary>
+        public enum MatchShape { None, Three, Square, RowFour, ColFour, Cross, RowFive, ColFive }
+
+        /// <summary>The shape of the runs through a cell: h and v the horizontal and vertical run lengths, square a 2x2 of partners.</summary>
+        public static MatchShape Classify(int h, int v, bool square)
+        {
+            if (h >= 5) return MatchShape.RowFive;
+            if (v >= 5) return MatchShape.ColFive;
+            if (h >= 3 && v >= 3) return MatchShape.Cross;
+            if (h == 4) return MatchShape.RowFour;
+            if (v == 4) return MatchShape.ColFour;
+            if (square) return MatchShape.Square;
+            return h >= 3 || v >= 3 ? MatchShape.Three : MatchShape.None;
+        }
+
+        // The shape at (r, c), shared by the swap and the refill matching; with mark, the partners
+        // of its runs and square are marked for clearing. h is the horizontal run length.
+        MatchShape ShapeAt(int r, int c, bool mark, out int h)
+        {
+            h = MatchX(r, c);
+            int v = MatchY(r, c);
+            bool s = MatchSquare(r, c);
+            var shape = Classify(h, v, s);
+            if (!mark || shape == MatchShape.None) return shape;
             if (h >= 3) MatchX(r, c, true);
             if (v >= 3) MatchY(r, c, true);
             if (s) MatchSquare(r, c, true);
-
-            int status;
-            if (h >= 5) status = GameControl.__Create_Color_Row_Clear_;
-            else if (v >= 5) status = GameControl.__Create_Color_Col_Clear_;
-            else if (h >= 3 && v >= 3) status = GameControl.__Create_Area_Clear_;
-            else if (h == 4) status = GameControl.__Create_Row_Clear_;
-            else if (v == 4) status = GameControl.__Create_Col_Clear_;
-            else if (s) status = GameControl.__Create_Fly_Clear;
-            else if (box.m_kind == BaseBox.KindBall) status = GameControl.__Create_Qiu_Clear_;
-            else status = GameControl._Prepare_To_Clear_;
-            gc.Status_Arr[r][c] = status;
-            return true;
+            return shape;
         }
 
         // ---- Matching after a refill ----
@@ -213,31 +234,25 @@ namespace Nestwell.Game
             var gc = gameControl;
             var box = TileAt(r, c);
             if (box == null || gc.PaoPao_Arr[r][c] != null || box.m_bContract || box.rubberLv > 0
-                || box.m_kind > 1 || box.m_type > 7)
+                || !BaseBox.IsMatchable(box.m_type, box.m_kind))
                 return false;
-            int h = MatchX(r, c), v = MatchY(r, c);
-            bool s = MatchSquare(r, c);
-            bool match = h >= 3 || v >= 3 || s;
-            if (!mark || !match) return match;
-
-            if (h >= 3) MatchX(r, c, true);
-            if (v >= 3) MatchY(r, c, true);
-            if (s) MatchSquare(r, c, true);
-
-            int eff;
-            if (h >= 5) eff = Eff_RowFive;
-            else if (v >= 5) eff = Eff_ColFive;
-            else if (h >= 3 && v >= 3) eff = Eff_Cross;
-            else if (h == 4) eff = Eff_RowFour;
-            else if (v == 4) eff = Eff_ColFour;
-            else if (s) eff = Eff_Square;
-            else if (box.m_kind == BaseBox.KindPlain)
+            var shape = ShapeAt(r, c, mark, out int h);
+            if (shape == MatchShape.None || !mark) return shape != MatchShape.None;
+            if (shape == MatchShape.Three && box.m_kind == BaseBox.KindPlain)
             {
                 gc.Status_Arr[r][c] = GameControl._Prepare_To_Clear_;
                 return true;
             }
-            else eff = h == 3 ? Eff_RowBall : Eff_ColBall;
-            BuildEff(r, c, eff);
+            BuildEff(r, c, shape switch
+            {
+                MatchShape.RowFive => Eff_RowFive,
+                MatchShape.ColFive => Eff_ColFive,
+                MatchShape.Cross => Eff_Cross,
+                MatchShape.RowFour => Eff_RowFour,
+                MatchShape.ColFour => Eff_ColFour,
+                MatchShape.Square => Eff_Square,
+                _ => h == 3 ? Eff_RowBall : Eff_ColBall,
+            });
             return true;
         }
 
@@ -389,8 +404,8 @@ namespace Nestwell.Game
         static bool ObstacleTakesHit(Obstacle obs, int t)
         {
             if (obs == null) return false;
-            if (obs.m_kind == 7) return obs.m_type == t;                 // colour carton
-            if (obs.m_kind == 1 && obs.m_type == 2) return ClothWants(obs, t);
+            if (obs.m_kind == Obstacle.KindColorCarton) return obs.m_type == t;
+            if (obs.m_kind == Obstacle.KindBig && obs.m_type == BigObstacle.TypeCloth) return ClothWants(obs, t);
             return true;
         }
 
@@ -423,145 +438,5 @@ namespace Nestwell.Game
 
         /// <summary>The cell is on the board and being cleared or creating a special.</summary>
         public bool CheckPrepareClear(int r, int c) => gameControl.InBoard(r, c) && gameControl.Status_Arr[r][c] > GameControl._Build_Special_;
-
-        // ---- Contraction ----
-
-        /// <summary>
-        /// Square contraction into (r, c): for each square of partners containing the cell
-        /// (below-left, below-right, above-left, above-right) its other three tiles are pulled in,
-        /// then the first partner that continues the square in line with the cell.
-        /// </summary>
-        public void ContractS(int r, int c)
-        {
-            var box = TileAt(r, c);
-            if (box == null) return;
-            box.m_bContract = true;
-            int t = box.m_type, k = box.m_kind;
-            for (int dc = -1; dc <= 1; dc += 2)
-                for (int dr = -1; dr <= 1; dr += 2)
-                {
-                    if (!CheckSame(r + dr, c, t, k) || !CheckSame(r, c + dc, t, k) || !CheckSame(r + dr, c + dc, t, k)) continue;
-                    ContractItem(r + dr, c, t, r, c);
-                    ContractItem(r, c + dc, t, r, c);
-                    ContractItem(r + dr, c + dc, t, r, c);
-                    // The cells in line: along the row on the square's side, then beyond the
-                    // cell, then the same along the column.
-                    int x1 = dr < 0 ? r - 2 : r - 1, x2 = dr < 0 ? r + 1 : r + 2;
-                    int y1 = dc < 0 ? c - 2 : c - 1, y2 = dc < 0 ? c + 1 : c + 2;
-                    if (CheckSame(x1, c, t, k)) ContractItem(x1, c, t, r, c);
-                    else if (CheckSame(x2, c, t, k)) ContractItem(x2, c, t, r, c);
-                    else if (CheckSame(r, y1, t, k)) ContractItem(r, y1, t, r, c);
-                    else if (CheckSame(r, y2, t, k)) ContractItem(r, y2, t, r, c);
-                }
-        }
-
-        /// <summary>Pulls the cleared partners along the row into (r, c), walking outwards one step
-        /// left, one step right, until each side meets a cell that is not a cleared partner.</summary>
-        public void ContractX(int r, int c) => ContractLine(r, c, true);
-
-        /// <summary>The same along the column (down, then up).</summary>
-        public void ContractY(int r, int c) => ContractLine(r, c, false);
-
-        void ContractLine(int r, int c, bool horizontal)
-        {
-            var box = TileAt(r, c);
-            if (box == null) return;
-            box.m_bContract = true;
-            int t = box.m_type, k = box.m_kind;
-            bool back = true, ahead = true;
-            for (int i = 1; back || ahead; i++)
-            {
-                if (back)
-                {
-                    int x = horizontal ? r - i : r, y = horizontal ? c : c - i;
-                    if (IsClearedPartner(x, y, t, k)) ContractItem(x, y, t, r, c);
-                    else back = false;
-                }
-                if (ahead)
-                {
-                    int x = horizontal ? r + i : r, y = horizontal ? c : c + i;
-                    if (IsClearedPartner(x, y, t, k)) ContractItem(x, y, t, r, c);
-                    else ahead = false;
-                }
-            }
-        }
-
-        bool IsClearedPartner(int r, int c, int t, int k) =>
-            CheckSame(r, c, t, k) && gameControl.Status_Arr[r][c] == GameControl._Prepare_To_Clear_;
-
-        /// <summary>
-        /// Pulls the tile in (r, c), of type t, into the creating cell (orow, ocol): it counts for
-        /// the targets, leaves Box_Arr at once (its status stays 3) and slides into the cell, where
-        /// it is destroyed. Tiles with ice, under a cage, specials and tiles already pulled stay.
-        /// </summary>
-        public void ContractItem(int r, int c, int t, int orow, int ocol)
-        {
-            var gc = gameControl;
-            var box = gc.Box_Arr[r][c];
-            if (box == null || box.m_bContract || box.iceLv > 0 || gc.Cage_Arr[r][c] != null
-                || box.m_specialType != SpecialType.No_Clear)
-                return;
-            if (box.m_isBubble) gc.gameAction.CollectTarget(r, c, TargetBubble);
-            if (box.m_kind == BaseBox.KindBall)
-            {
-                box.m_kind = BaseBox.KindPlain;
-                gc.gameAction.CollectTarget(r, c, TargetBall);
-            }
-            else
-            {
-                gc.gameAction.CollectTarget(r, c, t);
-                gameDoObj.DoTimeBomb(t);
-            }
-            box.StopMove();
-            var v = box.view;
-            // Squash across the direction of travel.
-            var squash = r != orow ? new Vector3(1.2f, 0.8f, 1) : new Vector3(0.8f, 1.2f, 1);
-            v.TweenScale(squash, 0.1f);
-            box.m_bContract = true;
-            v.TweenLocalMove(gc.GetPoint(orow, ocol), 0.18f).SetDelay(0.07f).SetEase(Ease.Linear)
-                .OnComplete(() => v.Destroy());
-            gc.Box_Arr[r][c] = null;
-        }
-
-        /// <summary>
-        /// Turns the creating tile in (r, c) into the special of its mark (4..9; 10 makes none):
-        /// 0.2 s later the build effect plays and the special is set, then the tile pulses.
-        /// </summary>
-        public void MakeCombine(int r, int c, int mark)
-        {
-            var box = TileAt(r, c);
-            if (box == null) return;
-            var v = box.view;
-            v.SetAsLastSibling();
-            var special = SpecialForMark(mark);
-            var seq = Tween.Sequence(v);
-            seq.AppendInterval(0.2f);
-            seq.AppendCallback(() =>
-            {
-                gameControl.gameAction?.BuildAction(r, c);
-                if (special != SpecialType.No_Clear) box.SetSpecial(special);
-                box.m_bContract = false;
-            });
-            seq.Append(v.TweenScale(1.3f, 0.1f));
-            seq.Append(v.TweenScale(1f, 0.1f));
-        }
-
-        /// <summary>The special a creation mark makes: a horizontal four clears a column, a vertical
-        /// four a row.</summary>
-        public static SpecialType SpecialForMark(int mark)
-        {
-            switch (mark)
-            {
-                case GameControl.__Create_Fly_Clear: return SpecialType.Fly_Clear;
-                case GameControl.__Create_Row_Clear_: return SpecialType.Col_Clear;
-                case GameControl.__Create_Col_Clear_: return SpecialType.Row_Clear;
-                case GameControl.__Create_Area_Clear_: return SpecialType.Area_Clear;
-                case GameControl.__Create_Color_Row_Clear_:
-                case GameControl.__Create_Color_Col_Clear_: return SpecialType.Color_Clear;
-                default: return SpecialType.No_Clear;
-            }
-        }
-
-        BaseBox TileAt(int r, int c) => gameControl.InBoard(r, c) ? gameControl.Box_Arr[r][c] : null;
     }
 }

@@ -144,7 +144,7 @@ namespace Nestwell.Game
             objRubber ??= new List<ObjElement>(); objIce ??= new List<ObjElement>(); objTp ??= new List<ObjElement>();
             objSetup ??= new List<ObjElement>();
             foreach (var o in objObstacles)
-                if (o.kind == 1 && (o.x + 1 >= width || o.y - 1 < 0))
+                if (o.kind == Obstacle.KindBig && (o.x + 1 >= width || o.y - 1 < 0))
                     throw new LevelFileException($"big obstacle at ({o.x}, {o.y}) does not fit on the board");
             ValidateBlockers();
             foreach (var tp in objTp)
@@ -212,23 +212,25 @@ namespace Nestwell.Game
                 string at = $"objObstacles entry kind {o.kind} type {o.type} level {o.level} at ({o.x}, {o.y})";
                 switch (o.kind)
                 {
-                    case 0:
-                        if (o.type != 1 && o.type != 2) throw new LevelFileException(at + ": unknown obstacle (type 1 carton, 2 lamp)");
-                        Layers(at, o.level, o.type == 1 ? MaxCartonLayers : MaxLayers);
+                    case Obstacle.KindBox:
+                        if (o.type != Obstacle.TypeCarton && o.type != Obstacle.TypeLamp) throw new LevelFileException(at + ": unknown obstacle (type 1 carton, 2 lamp)");
+                        Layers(at, o.level, o.type == Obstacle.TypeCarton ? MaxCartonLayers : MaxLayers);
                         break;
-                    case 1:
-                        if (o.type < 1 || o.type > 3) throw new LevelFileException(at + ": unknown big obstacle (type 1 cake, 2 cloth, 3 bubble machine)");
-                        if (o.type == 1) Layers(at, o.level, MaxCakeLayers);
+                    case Obstacle.KindBig:
+                        if (o.type < BigObstacle.TypeCake || o.type > BigObstacle.TypeBubbleMachine) throw new LevelFileException(at + ": unknown big obstacle (type 1 cake, 2 cloth, 3 bubble machine)");
+                        if (o.type == BigObstacle.TypeCake) Layers(at, o.level, MaxCakeLayers);
                         break;
-                    case 2: case 5: break;
-                    case 3: case 4: case 6: case 8: Layers(at, o.level, MaxLayers); break;
-                    case 7:
-                        if (o.type < 1 || o.type > 6) throw new LevelFileException(at + ": a colour carton needs a colour 1..6");
+                    case Obstacle.KindBread: case Obstacle.KindIceMachine: break;
+                    case Obstacle.KindToyBox: case Obstacle.FileKindGiftBox: case Obstacle.KindJewelry: case Obstacle.KindFlowerpot:
+                        Layers(at, o.level, MaxLayers);
+                        break;
+                    case Obstacle.KindColorCarton:
+                        if (!BaseBox.IsColour(o.type)) throw new LevelFileException(at + ": a colour carton needs a colour 1..6");
                         Layers(at, o.level, MaxLayers);
                         break;
                     default: throw new LevelFileException(at + ": unknown obstacle");
                 }
-                int w = o.kind == 1 ? 2 : 1;
+                int w = o.kind == Obstacle.KindBig ? 2 : 1;
                 for (int dx = 0; dx < w; dx++)
                     for (int dy = 0; dy < w; dy++)
                     {
@@ -242,15 +244,15 @@ namespace Nestwell.Game
                 if (taken[b.x, b.y]) throw new LevelFileException(at + ": the cell holds an obstacle");
                 switch (b.kind)
                 {
-                    case 0:
-                        if (b.type < 1 || b.type > 8) throw new LevelFileException(at + ": a tile needs a type 1..8");
+                    case BaseBox.KindPlain:
+                        if (b.type < 1 || b.type > BaseBox.TypeBlocker) throw new LevelFileException(at + ": a tile needs a type 1..8");
                         if (b.level < 0 || b.level > 5) throw new LevelFileException(at + ": special " + b.level + " is outside 0..5");
                         break;
-                    case 2: case 4: case 8: Layers(at, b.level, MaxLayers); break;
-                    case 5:
-                        if (b.type < 1 || b.type > 6) throw new LevelFileException(at + ": a time bomb needs a colour 1..6");
+                    case BaseBox.KindJelly: case BaseBox.KindGrassBag: case BaseBox.KindJamPot: Layers(at, b.level, MaxLayers); break;
+                    case BaseBox.KindTimeBomb:
+                        if (!BaseBox.IsColour(b.type)) throw new LevelFileException(at + ": a time bomb needs a colour 1..6");
                         break;
-                    case 7:
+                    case BaseBox.KindStone:
                         if (b.type != 1 && b.type != 2) throw new LevelFileException(at + ": unknown stone (type 1 stone, 2 grass stone)");
                         Layers(at, b.level, MaxLayers);
                         break;

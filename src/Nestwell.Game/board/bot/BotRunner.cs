@@ -1,0 +1,177 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using Nestwell.Engine;
+using Nestwell.Engine.Testing;
+
+namespace Nestwell.Game
+{
+    /// <summary>Plays whole levels headless in fast-forward, for the simulate tool, tests and benchmarks.</summary>
+    public static class BotRunner
+    {
+        public struct Result
+        {
+            public int level, seed;
+            public bool refused, won;
+            public int movesUsed, movesGiven;
+            public double gameSeconds;
+            /// <summary>What each target still asked for at the end, e.g. "1:0 7:3".</summary>
+            public string targetsLeft;
+            /// <summary>Wall-clock seconds of play, from the first move to the end (the game's start-up not counted).</summary>
+            public double playSeconds;
+            /// <summary>Engine frames the game took (fast-forward jumps count one each).</summary>
+            public int frames;
+            /// <summary>Bytes allocated on the playing thread from the first move to the end.</summary>
+            public long allocatedBytes;
+            /// <summary>The first time the board was handed back unsettled (see GameControl.CheckSettled), or null.</summary>
+            public string fault;
+        }
+
+        /// <summary>
+        /// Plays level n on a fresh headless game with the given seed, to its last move or its
+        /// targets. The cosmetic effects and the sounds are skipped unless asked for: nobody looks
+        /// or listens here, and the play is the same either way.
+        /// </summary>
+        public static Result PlayLevel(int level, int seed, bool effects = false, int maxMoves = int.MaxValue)
+        {
+            var result = new Result { level = level, seed = seed };
+            using var h = GameHarness.Boot(seed: seed);
+            h.LoadEmptyScene("bot");
+            GameBoot.StartLevel(h.core, level);
+            h.Step(2); // the board builds itself on its first frame
+            var gc = GameControl.gameControl;
+            if (gc == null || gc.mapData == null) { result.refused = true; return result; }
+            gc.gameAction.showEffects = effects;
+            // Silence too (in memory only: the player's sound switch in the preferences is not touched).
+            AudioManger.getInstance().isSound = effects;
+            result.movesGiven = gc.m_moveNum;
+            var bot = new BoardBot(gc);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
+            while (true)
+            {
+                // Wait until the board is the player's again (or the level has nothing left to give).
+                // The moment the board is handed back it must be settled (the wait is split there
+                // only to look; the frames played are the same).
+                if (!h.FastForwardUntil(() => gc.ControlTouch || BoardBot.TargetsDone(gc) || gc.gameFinish.isShow, 120)) break;
+                if (gc.ControlTouch && !BoardBot.TargetsDone(gc) && !gc.gameFinish.isShow)
+                {
+                    var fault = gc.CheckSettled();
+                    if (fault != null && result.fault == null) result.fault = "after move " + result.movesUsed + ": " + fault;
+                }
+                if (!h.FastForwardUntil(() => gc.IsIdle || BoardBot.TargetsDone(gc) || gc.gameFinish.isShow, 120)) break;
+                if (gc.gameFinish.isShow && !BoardBot.TargetsDone(gc)) break; // out of moves: the revive offer is up
+                if (BoardBot.TargetsDone(gc)) { result.won = true; break; }
+                if (gc.m_moveNum <= 0 || result.movesUsed >= maxMoves) break;
+                int before = gc.m_moveNum;
+                if (!bot.PlayOne())
+                {
+                    // No swap: the board shuffles itself; give it the time.
+                    h.FastForward(5f);
+                    if (!bot.PlayOne()) break;
+                }
+                // A swap the board refuses swings back without spending a move; never loop on it.
+                if (!h.FastForwardUntil(() => gc.m_moveNum != before || BoardBot.TargetsDone(gc), 2)) break;
+                result.movesUsed++;
+            }
+            // Pieces of the last move may still be flying to the panel.
+            if (!result.won) { h.FastForward(5f); result.won = BoardBot.TargetsDone(gc); }
+            result.playSeconds = clock.Elapsed.TotalSeconds;
+            result.allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            result.gameSeconds = h.core.Clock.time;
+            result.frames = h.core.Clock.frameCount;
+            var left = new System.Text.StringBuilder();
+            for (int i = 0; i < gc.m_targetNum; i++)
+                left.Append(i == 0 ? "" : " ").Append(gc.m_collectTargets[i].type).Append(':').Append(Math.Max(0, gc.m_targetCounts2[i]));
+            result.targetsLeft = left.ToString();
+            return result;
+        }
+
+        /// <summary>
+        /// Plays runs of a level with seeds seed, seed+1, ... and sums them up as one JSON line. With
+        /// jobs above 1 the runs play side by side, one game per worker thread; each run is seeded
+        /// by its own number, so the games and the sums are the same whatever the jobs, and
+        /// <paramref name="eachRun"/> still sees them in seed order.
+        /// </summary>
+        public static string Simulate(int level, int runs, int seed, Action<Result> eachRun = null, int jobs = 1)
+        {
+            int wins = 0; long moves = 0; int refused = 0, faults = 0;
+            double playSeconds = 0;
+            long allocated = 0;
+            foreach (var r in PlayRuns(level, runs, seed, jobs))
+            {
+                eachRun?.Invoke(r);
+                if (r.fault != null) faults++;
+                if (r.refused) { refused++; continue; }
+                if (r.won) wins++;
+                moves += r.movesUsed;
+                playSeconds += r.playSeconds;
+                allocated += r.allocatedBytes;
+            }
+            int played = runs - refused;
+            double winRate = played == 0 ? 0 : (double)wins / played;
+            double avg = played == 0 ? 0 : (double)moves / played;
+            // Moves per second of play: each run's start-up (a fresh game, the board's set-up) is not counted.
+            double mps = playSeconds <= 0 ? 0 : moves / playSeconds;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            // Summed play time: with several jobs this stays the speed of one worker.
+            return "{\"level\":" + level + ",\"runs\":" + runs + ",\"wins\":" + wins
+                + ",\"winRate\":" + winRate.ToString("0.####", inv) + ",\"avgMovesUsed\":" + avg.ToString("0.##", inv)
+                + ",\"movesPerSecond\":" + mps.ToString("0.#", inv)
+                + ",\"bytesPerMove\":" + (moves == 0 ? 0 : allocated / moves) + (refused > 0 ? ",\"refused\":" + refused : "")
+                + (faults > 0 ? ",\"unsettled\":" + faults : "") + "}";
+        }
+
+        /// <summary>The runs' results in seed order, played on up to <paramref name="jobs"/> worker threads.</summary>
+        public static IEnumerable<Result> PlayRuns(int level, int runs, int seed, int jobs, bool effects = false)
+        {
+            jobs = Math.Clamp(jobs, 1, runs);
+            if (jobs == 1)
+            {
+                for (int i = 0; i < runs; i++) yield return PlayLevel(level, seed + i, effects);
+                yield break;
+            }
+            var results = new Result[runs];
+            var done = new bool[runs];
+            Exception failure = null;
+            int next = -1;
+            var gate = new object();
+            var workers = new System.Threading.Thread[jobs];
+            for (int w = 0; w < jobs; w++)
+            {
+                // Each worker plays whole games on its own engine core, one after another.
+                workers[w] = new System.Threading.Thread(() =>
+                {
+                    int i;
+                    while ((i = System.Threading.Interlocked.Increment(ref next)) < runs)
+                    {
+                        Result r = default;
+                        Exception e = null;
+                        try { r = PlayLevel(level, seed + i, effects); }
+                        catch (Exception ex) { e = ex; }
+                        lock (gate)
+                        {
+                            results[i] = r; done[i] = true;
+                            if (e != null && failure == null) failure = e;
+                            System.Threading.Monitor.PulseAll(gate);
+                        }
+                        if (e != null) return;
+                    }
+                }) { IsBackground = true, Name = "bot " + w };
+                workers[w].Start();
+            }
+            for (int i = 0; i < runs; i++)
+            {
+                Result r;
+                lock (gate)
+                {
+                    while (!done[i] && failure == null) System.Threading.Monitor.Wait(gate);
+                    if (failure != null) throw new InvalidOperationException("a bot run failed", failure);
+                    r = results[i];
+                }
+                yield return r;
+            }
+            foreach (var t in workers) t.Join();
+        }
+    }
+}

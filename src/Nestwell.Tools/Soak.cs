@@ -1,0 +1,56 @@
+using System;
+using System.Globalization;
+using System.IO;
+using Nestwell.Engine;
+using Nestwell.Game;
+
+namespace Nestwell.Tools
+{
+    /// <summary>
+    /// soak: the bot plays every shipped level many times and checks, each time the board is
+    /// handed back, that it has settled (GameControl.CheckSettled). One line per level; the exit
+    /// code is 1 when any run handed back an unsettled board.
+    /// </summary>
+    public static class Soak
+    {
+        public const string Summary = "every level, many bot games, the board checked at each hand-back: [--runs K] [--seed S] [--jobs J]";
+
+        public static int Run(string[] args)
+        {
+            int runs = 50, seed = 1, jobs = Environment.ProcessorCount;
+            for (int i = 0; i < args.Length; i++)
+            {
+                string a = args[i];
+                if (i + 1 >= args.Length || (a != "--runs" && a != "--seed" && a != "--jobs")) return Bad("unknown or incomplete flag \"" + a + "\"");
+                if (!int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < 1)
+                    return Bad(a + " needs a whole number from 1, not \"" + args[i] + "\"");
+                if (a == "--runs") runs = v; else if (a == "--jobs") jobs = v; else seed = v;
+            }
+            Log.echoToConsole = false;
+            int levels = Directory.GetFiles(Path.Combine(Paths.ShippedAssets, "maps"), "map*.txt").Length;
+            int unsettled = 0, games = 0;
+            for (int level = 1; level <= levels; level++)
+            {
+                int bad = 0; string? first = null;
+                foreach (var r in BotRunner.PlayRuns(level, runs, seed, jobs))
+                {
+                    games++;
+                    if (r.fault == null) continue;
+                    bad++;
+                    first ??= "seed " + r.seed.ToString(CultureInfo.InvariantCulture) + " " + r.fault;
+                }
+                unsettled += bad;
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "level {0}: {1} of {2} runs unsettled{3}", level, bad, runs, first == null ? "" : " (first: " + first + ")"));
+            }
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} games, {1} unsettled", games, unsettled));
+            return unsettled == 0 ? 0 : 1;
+        }
+
+        static int Bad(string problem)
+        {
+            Console.Error.WriteLine("soak: " + problem);
+            Console.Error.WriteLine("usage: soak " + Summary.Substring(Summary.IndexOf("[", StringComparison.Ordinal)));
+            return 2;
+        }
+    }
+}

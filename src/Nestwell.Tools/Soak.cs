@@ -8,8 +8,8 @@ namespace Nestwell.Tools
 {
     /// <summary>
     /// soak: the bot plays every shipped level many times and checks, each time the board is
-    /// handed back, that it has settled (GameControl.CheckSettled). One line per level; the exit
-    /// code is 1 when any run handed back an unsettled board.
+    /// handed back, that it has settled (GameControl.CheckSettled), and that no game stalls or starts
+    /// without a move. One line per level; the exit code is 1 when any run did one of those.
     /// </summary>
     public static class Soak
     {
@@ -28,22 +28,25 @@ namespace Nestwell.Tools
             }
             Log.echoToConsole = false;
             int levels = Directory.GetFiles(Path.Combine(Paths.ShippedAssets, "maps"), "map*.txt").Length;
-            int unsettled = 0, games = 0;
+            int unsettled = 0, games = 0, stalls = 0, noMove = 0;
             for (int level = 1; level <= levels; level++)
             {
-                int bad = 0; string? first = null;
+                int bad = 0, stalled = 0, blocked = 0; string? first = null;
                 foreach (var r in BotRunner.PlayRuns(level, runs, seed, jobs))
                 {
                     games++;
+                    if (r.outcome == BotRunner.Outcome.Stalled) { stalled++; first ??= "seed " + r.seed.ToString(CultureInfo.InvariantCulture) + " stalled: " + r.stall; }
+                    if (r.outcome == BotRunner.Outcome.NoMoveAtStart) { blocked++; first ??= "seed " + r.seed.ToString(CultureInfo.InvariantCulture) + " had no move at the start"; }
                     if (r.fault == null) continue;
                     bad++;
                     first ??= "seed " + r.seed.ToString(CultureInfo.InvariantCulture) + " " + r.fault;
                 }
-                unsettled += bad;
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "level {0}: {1} of {2} runs unsettled{3}", level, bad, runs, first == null ? "" : " (first: " + first + ")"));
+                unsettled += bad; stalls += stalled; noMove += blocked;
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "level {0}: {1} of {2} runs unsettled, {3} stalled, {4} without a move at the start{5}",
+                    level, bad, runs, stalled, blocked, first == null ? "" : " (first: " + first + ")"));
             }
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} games, {1} unsettled", games, unsettled));
-            return unsettled == 0 ? 0 : 1;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} games, {1} unsettled, {2} stalled, {3} without a move at the start", games, unsettled, stalls, noMove));
+            return unsettled + stalls + noMove == 0 ? 0 : 1;
         }
 
         static int Bad(string problem)

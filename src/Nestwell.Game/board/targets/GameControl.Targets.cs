@@ -98,8 +98,11 @@ namespace Nestwell.Game
         public void TargetCallBack()
         {
             m_targetLayer = null;
-            if (gameGuide.ShowGuide()) ControlTouch = true;
-            else gameTool.PlaceStartBoosts();
+            if (gameGuide.ShowGuide()) { ControlTouch = true; return; }
+            gameTool.PlaceStartBoosts();
+            // A board dealt without a possible move is shuffled as after a move; the shuffle's
+            // settle step hands the board over.
+            if (ControlTouch && !gameFinish.CheckCanMatch(false)) gameFinish.NoMoreMatches();
         }
 
         /// <summary>Turns the panel into the coin counter of the bonus phase.</summary>

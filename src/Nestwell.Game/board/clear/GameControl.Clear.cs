@@ -245,6 +245,7 @@ namespace Nestwell.Game
             gameDoObj.ResetJewelry();
             gameGuide.ShowGuide();
             gameFinish.DoCombo();
+            gameFinish.BoardHandedBack();
             ControlTouch = true;
             StartTipAction();
         }

@@ -74,7 +74,7 @@ namespace Nestwell.Tests.Board.Bot
             var doc = System.Text.Json.JsonDocument.Parse(json).RootElement;
             Assert.Equal(1, doc.GetProperty("level").GetInt32());
             Assert.Equal(2, doc.GetProperty("runs").GetInt32());
-            foreach (var key in new[] { "wins", "winRate", "avgMovesUsed", "movesPerSecond", "bytesPerMove" })
+            foreach (var key in new[] { "wins", "winRate", "avgMovesUsed", "movesPerSecond", "bytesPerMove", "stalls" })
                 Assert.True(doc.TryGetProperty(key, out _), key);
         }
     }

@@ -65,6 +65,38 @@ namespace Nestwell.Tests.Board.Bot
             Assert.False(gc.ControlTouch);
         }
 
+        public static TheoryData<int, int> EveryLevel()
+        {
+            var d = new TheoryData<int, int>();
+            int levels = System.IO.Directory.GetFiles(System.IO.Path.Combine(Nestwell.Engine.Paths.ShippedAssets, "maps"), "map*.txt").Length;
+            for (int level = 1; level <= levels; level++)
+                foreach (int seed in new[] { 2, 3 })
+                    d.Add(level, seed);
+            return d;
+        }
+
+        /// <summary>The short soak: every shipped level plays whole games to a win or a loss.</summary>
+        [Theory]
+        [MemberData(nameof(EveryLevel))]
+        public void Every_level_plays_whole_games_to_an_end(int level, int seed)
+        {
+            var r = BotRunner.PlayLevel(level, seed);
+            Assert.True(r.outcome == BotRunner.Outcome.Won || r.outcome == BotRunner.Outcome.Lost, r.Describe());
+            Assert.True(r.fault == null, r.fault);
+        }
+
+        [Fact]
+        public void A_level_with_three_targets_plays_with_the_two_the_board_counts()
+        {
+            var text = System.IO.File.ReadAllText(System.IO.Path.Combine(Nestwell.Engine.Paths.ShippedAssets, "maps", "map1.txt"));
+            var o = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
+            var targets = o["targets"]!.AsArray();
+            while (targets.Count < 3) targets.Add(new System.Text.Json.Nodes.JsonObject { ["type"] = 2 + targets.Count, ["num"] = 5 });
+            var r = BotRunner.PlayLevel(900, 4, levelText: o.ToJsonString());
+            Assert.True(r.outcome == BotRunner.Outcome.Won || r.outcome == BotRunner.Outcome.Lost, r.Describe());
+            Assert.Equal(2, r.targetsLeft.Split(' ').Length);
+        }
+
         [Theory]
         [InlineData(18, 104553, true)]   // a refill parked while a colour spread ran (the window's game, with its effects)
         [InlineData(18, 104553, false)]

@@ -66,6 +66,17 @@ namespace Nestwell.Tests.Engine
         }
 
         [Fact]
+        public void A_preferences_path_that_cannot_be_a_file_never_crashes()
+        {
+            Directory.CreateDirectory(PrefsFile);   // something else sits where the file belongs
+            var p = new PreferenceStore(PrefsFile);
+            p.SetInt("level", 3);                    // logged, not thrown
+            Assert.Equal(3, p.GetInt("level"));
+            Assert.Contains(Log.Process.Snapshot(), l => l.level == LogLevel.Error && l.text.Contains("preferences not saved"));
+            Assert.False(File.Exists(SafeFile.TempPath(PrefsFile)));
+        }
+
+        [Fact]
         public void A_full_disk_fails_the_write_leaves_no_temp_file_and_keeps_the_old_one()
         {
             var p = new PreferenceStore(PrefsFile);

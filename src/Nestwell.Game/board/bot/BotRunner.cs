@@ -146,16 +146,22 @@ namespace Nestwell.Game
         /// </summary>
         public static string Simulate(int level, int runs, int seed, Action<Result> eachRun = null, int jobs = 1)
         {
+            return Summary(level, runs, PlayRuns(level, runs, seed, jobs), eachRun);
+        }
+
+        /// <summary>The one JSON line of a set of runs (each is handed to eachRun first, in order).</summary>
+        public static string Summary(int level, int runs, IEnumerable<Result> results, Action<Result> eachRun = null)
+        {
             int wins = 0; long moves = 0; int refused = 0, faults = 0, stalls = 0, noMoveAtStart = 0;
             double playSeconds = 0;
             long allocated = 0;
-            foreach (var r in PlayRuns(level, runs, seed, jobs))
+            foreach (var r in results)
             {
                 eachRun?.Invoke(r);
                 if (r.fault != null) faults++;
-                if (r.outcome == Outcome.Stalled) stalls++;
-                if (r.outcome == Outcome.NoMoveAtStart) noMoveAtStart++;
                 if (r.refused) { refused++; continue; }
+                if (r.outcome == Outcome.Stalled) { stalls++; continue; }
+                if (r.outcome == Outcome.NoMoveAtStart) { noMoveAtStart++; continue; }
                 if (r.won) wins++;
                 moves += r.movesUsed;
                 playSeconds += r.playSeconds;

@@ -25,7 +25,7 @@ namespace Nestwell.Tests.Engine
         {
             File.WriteAllText(PrefsFile, "{\"ints\": {\"music\": null, \"sound\": 1, \"big\": 99999999999, \"text\": \"3\", \"list\": [1]}," +
                 " \"floats\": {\"volume\": \"loud\", \"speed\": 0.5}, \"strings\": {\"ntp_host\": null, \"name\": \"Ada\", \"num\": 4}}");
-            Log.Process.ClearMemory();
+            using var game = new Nestwell.Engine.Testing.Harness();   // its own log, apart from other tests'
             var p = new PreferenceStore(PrefsFile);
             Assert.Equal(1, p.GetInt("sound"));
             Assert.Equal(0.5f, p.GetFloat("speed"));
@@ -33,7 +33,7 @@ namespace Nestwell.Tests.Engine
             foreach (var key in new[] { "music", "big", "text", "list", "volume", "ntp_host", "num" })
             {
                 Assert.False(p.HasKey(key), key);
-                Assert.Contains(Log.Process.Snapshot(), l => l.level == LogLevel.Error && l.text.Contains("." + key + " in") && l.text.Contains("skipped"));
+                Assert.Contains(game.LogLines, l => l.level == LogLevel.Error && l.text.Contains("." + key + " in") && l.text.Contains("skipped"));
             }
             Assert.Empty(Directory.GetFiles(dir, "prefs.json.broken-*"));
         }
@@ -58,10 +58,10 @@ namespace Nestwell.Tests.Engine
             File.SetUnixFileMode(PrefsFile, UnixFileMode.None);
             try { File.ReadAllText(PrefsFile); return; }   // a superuser reads anything: nothing to show here
             catch (UnauthorizedAccessException) { }
-            Log.Process.ClearMemory();
+            using var game = new Nestwell.Engine.Testing.Harness();
             var p = new PreferenceStore(PrefsFile);
             Assert.False(p.HasKey("a"));
-            Assert.Contains(Log.Process.Snapshot(), l => l.text.Contains("preferences file unreadable"));
+            Assert.Contains(game.LogLines, l => l.text.Contains("preferences file unreadable"));
             Assert.Single(Directory.GetFiles(dir, "prefs.json.broken-*"));
         }
 
@@ -69,10 +69,11 @@ namespace Nestwell.Tests.Engine
         public void A_preferences_path_that_cannot_be_a_file_never_crashes()
         {
             Directory.CreateDirectory(PrefsFile);   // something else sits where the file belongs
+            using var game = new Nestwell.Engine.Testing.Harness();
             var p = new PreferenceStore(PrefsFile);
             p.SetInt("level", 3);                    // logged, not thrown
             Assert.Equal(3, p.GetInt("level"));
-            Assert.Contains(Log.Process.Snapshot(), l => l.level == LogLevel.Error && l.text.Contains("preferences not saved"));
+            Assert.Contains(game.LogLines, l => l.level == LogLevel.Error && l.text.Contains("preferences not saved"));
             Assert.False(File.Exists(SafeFile.TempPath(PrefsFile)));
         }
 

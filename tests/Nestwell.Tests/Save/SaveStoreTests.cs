@@ -364,6 +364,23 @@ namespace Nestwell.Tests.Save
         }
 
         [Fact]
+        public void A_full_disk_fails_the_save_cleanly_and_leaves_no_temp_file()
+        {
+            SaveWithGold(333);
+            var h = folder.Boot();
+            Store.GetWalletData().gold = 444;
+            // The temp file lands on a device that is always full.
+            File.CreateSymbolicLink(folder.TempPath, "/dev/full");
+            Store.SaveGameData();
+
+            Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.StartsWith("Save failed", StringComparison.Ordinal));
+            Assert.False(File.Exists(folder.TempPath) || new FileInfo(folder.TempPath).LinkTarget != null);
+            Assert.Contains("\"gold\": 333", File.ReadAllText(folder.SavePath));
+            Store.SaveGameData();
+            Assert.Contains("\"gold\": 444", File.ReadAllText(folder.SavePath));
+        }
+
+        [Fact]
         public void A_failed_write_keeps_the_old_file_and_the_records_and_the_next_save_retries()
         {
             SaveWithGold(333);

@@ -142,9 +142,9 @@ namespace Nestwell.Game
             if (w.gameLevel > Global.MaxLevel + 1) w.gameLevel = Clamped("walletData.gameLevel", w.gameLevel, Global.MaxLevel + 1);
             if (s.unlimitNum < 0) s.unlimitNum = Clamped("singleData.unlimitNum", s.unlimitNum, 0);
             s.lastTime = StampInRange("singleData.lastTime", s.lastTime);
-            s.unlimitTime = StampInRange("singleData.unlimitTime", s.unlimitTime);
             long now = TimeStamp.Now();
             if (s.unlimitOpen && s.unlimitTime > now) s.unlimitTime = Clamped("singleData.unlimitTime", s.unlimitTime, now);
+            else s.unlimitTime = StampInRange("singleData.unlimitTime", s.unlimitTime);
             // -1 is the "no offer running" mark.
             if (s.packTime < -1) s.packTime = Clamped("singleData.packTime", s.packTime, -1);
             if (s.packTime > MaxStamp) s.packTime = Clamped("singleData.packTime", s.packTime, MaxStamp);

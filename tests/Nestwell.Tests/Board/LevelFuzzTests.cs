@@ -120,7 +120,7 @@ namespace Nestwell.Tests.Board
                 var game = Task.Run(() =>
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
-                    var r = BotRunner.PlayLevel(FuzzLevel, seed, levelText: text);
+                    var r = BotRunner.PlayLevel(FuzzLevel, seed, levelJson: text);
                     allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                     return r;
                 });

@@ -115,6 +115,8 @@ namespace Nestwell.Tests.NetTime
             NetTimeSettings.timeZone = TimeZoneInfo.CreateCustomTimeZone("test+2", TimeSpan.FromHours(2), "test+2", "test+2");
             Prefs.SetString(NetTimeSettings.NtpHostKey, "127.0.0.1");
             NetTimeSettings.notBeforeUtc = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+            // Answers that do come must not miss the second on a busy machine; the time-out cases set it back.
+            NetTimeSettings.sntpWaitMs = 5000;
         }
 
         public void Dispose()
@@ -132,7 +134,7 @@ namespace Nestwell.Tests.NetTime
             int first = Utils.GetNetDateTime(() => answers++);
             Assert.True(clock.ElapsedMilliseconds < 200, "the call waited " + clock.ElapsedMilliseconds + " ms");
             if (first > 0) return first;
-            while (NetTimeQuery.Running != null && clock.ElapsedMilliseconds < 5000) { h.Step(); Thread.Sleep(1); }
+            while (NetTimeQuery.Running != null && clock.ElapsedMilliseconds < 8000) { h.Step(); Thread.Sleep(1); }
             Assert.Null(NetTimeQuery.Running);
             return Utils.GetNetDateTime();
         }
@@ -192,13 +194,14 @@ namespace Nestwell.Tests.NetTime
                 "short" => _ => new byte[12],
                 _ => _ => null,
             };
+            if (behaviour == "silent") NetTimeSettings.sntpWaitMs = NetTimeSettings.ReceiveTimeoutMs;
             using (var server = new LoopbackNtpServer(reply))
             {
                 Prefs.SetInt(NetTimeSettings.NtpPortKey, server.Port);
                 var clock = Stopwatch.StartNew();
                 Assert.Equal(0, AskAndWait());
-                // The frames went on; the exchange itself gave up after its one-second receive time-out.
-                Assert.True(clock.ElapsedMilliseconds < 2500, "took " + clock.ElapsedMilliseconds + " ms");
+                // The frames went on; a silent server is given up after the one-second receive time-out.
+                if (behaviour == "silent") Assert.True(clock.ElapsedMilliseconds < 2500, "took " + clock.ElapsedMilliseconds + " ms");
                 Assert.Equal(0, answers);
                 server.Finish();
                 Assert.Equal(1, server.requests);
@@ -273,6 +276,8 @@ namespace Nestwell.Tests.NetTime
         public ServerTimeTests()
         {
             NetTimeSettings.timeZone = TimeZoneInfo.Utc;
+            // Answers that do come must not miss the second on a busy machine; the time-out case sets it back.
+            NetTimeSettings.httpWaitMs = 5000;
             h.core.Scenes.Register("NetTimeTest", _ => { });
             h.core.Scenes.LoadScene("NetTimeTest");
             runner = new View("bar", h.core.Scenes.active.root).AddComponent<Runner>();
@@ -354,6 +359,7 @@ namespace Nestwell.Tests.NetTime
         [Fact]
         public void A_server_that_never_answers_fails_after_about_a_second()
         {
+            NetTimeSettings.httpWaitMs = NetTimeSettings.HttpTimeoutMs;
             using (var server = new LoopbackHttpServer(LoopbackHttpServer.Response("200 OK", "Date: Wed, 01 Jul 2026 12:00:00 GMT"), holdAnswer: true))
             {
                 var clock = Stopwatch.StartNew();

@@ -72,7 +72,7 @@ namespace Nestwell.Game
         public static IEnumerator GetServerTime(string url, Action onDay = null)
         {
             Log.Info("server time: asking " + url);
-            var request = HttpDate.Fetch(url);
+            var request = HttpDate.Fetch(url, NetTimeSettings.httpWaitMs);
             while (!request.IsCompleted) yield return null;
             if (request.IsFaulted || request.IsCanceled)
             {
@@ -196,15 +196,16 @@ namespace Nestwell.Game
         /// One synchronous exchange with the time server (IPv4, UDP): the server's UTC time.
         /// Resolution and the reply are each bounded by a one-second wait.
         /// </summary>
-        public static DateTime Query(string host, int port) => Query(host, port, DateTime.MinValue);
+        public static DateTime Query(string host, int port) => Query(host, port, DateTime.MinValue, NetTimeSettings.ReceiveTimeoutMs);
 
-        public static DateTime Query(string host, int port, DateTime notBeforeUtc)
+        /// <summary>As above, refusing a server time before notBeforeUtc, each wait bounded by waitMs.</summary>
+        public static DateTime Query(string host, int port, DateTime notBeforeUtc, int waitMs)
         {
-            var address = ResolveIPv4(host);
+            var address = ResolveIPv4(host, waitMs);
             using (var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
             {
-                socket.ReceiveTimeout = NetTimeSettings.ReceiveTimeoutMs;
-                socket.SendTimeout = NetTimeSettings.ReceiveTimeoutMs;
+                socket.ReceiveTimeout = waitMs;
+                socket.SendTimeout = waitMs;
                 // Connected: datagrams from any other address are dropped by the system.
                 socket.Connect(new IPEndPoint(address, port));
                 var buffer = new byte[512];
@@ -216,7 +217,7 @@ namespace Nestwell.Game
         }
 
         /// <summary>The host's first IPv4 address, waiting at most the resolve time-out.</summary>
-        static IPAddress ResolveIPv4(string host)
+        static IPAddress ResolveIPv4(string host, int waitMs)
         {
             if (IPAddress.TryParse(host, out var literal))
             {
@@ -224,8 +225,8 @@ namespace Nestwell.Game
                 return literal;
             }
             var lookup = Dns.GetHostAddressesAsync(host, AddressFamily.InterNetwork);
-            if (!((IAsyncResult)lookup).AsyncWaitHandle.WaitOne(NetTimeSettings.ResolveTimeoutMs))
-                throw new TimeoutException("name resolution of " + host + " took over " + NetTimeSettings.ResolveTimeoutMs + " ms");
+            if (!((IAsyncResult)lookup).AsyncWaitHandle.WaitOne(waitMs))
+                throw new TimeoutException("name resolution of " + host + " took over " + waitMs + " ms");
             var addresses = lookup.GetAwaiter().GetResult();
             if (addresses.Length == 0) throw new SntpException("no IPv4 address for " + host);
             return addresses[0];
@@ -244,15 +245,20 @@ namespace Nestwell.Game
         }
 
         static HttpClient _client;
-        static HttpClient Client => _client ??= new HttpClient { Timeout = TimeSpan.FromMilliseconds(NetTimeSettings.HttpTimeoutMs) };
+        // Each request carries its own time-out.
+        static HttpClient Client => _client ??= new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
         /// <summary>GETs the address off the main thread; the task always completes with an answer.</summary>
-        public static async Task<Answer> Fetch(string url)
+        public static Task<Answer> Fetch(string url) => Fetch(url, NetTimeSettings.HttpTimeoutMs);
+
+        /// <summary>As above, giving up after waitMs.</summary>
+        public static async Task<Answer> Fetch(string url, int waitMs)
         {
             if (!NetTimeSettings.IsWebAddress(url)) return new Answer { error = "not a web address: \"" + Printable(url) + "\"" };
+            using var timeout = new System.Threading.CancellationTokenSource(waitMs);
             try
             {
-                using (var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false))
+                using (var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false))
                 {
                     if (!response.IsSuccessStatusCode)
                         return new Answer { error = "HTTP " + (int)response.StatusCode + " " + Printable(response.ReasonPhrase) };
@@ -263,7 +269,7 @@ namespace Nestwell.Game
                 }
             }
             catch (HttpRequestException e) { return new Answer { error = "no answer from " + url + ": " + e.Message }; }
-            catch (TaskCanceledException) { return new Answer { error = "no answer from " + url + " within " + NetTimeSettings.HttpTimeoutMs + " ms" }; }
+            catch (TaskCanceledException) { return new Answer { error = "no answer from " + url + " within " + waitMs + " ms" }; }
             catch (InvalidOperationException e) { return new Answer { error = e.Message }; }
         }
 
@@ -326,7 +332,8 @@ namespace Nestwell.Game
             var scenes = EngineCore.Require().Scenes;
             var q = new View("net time", scenes.persistent.root).AddComponent<NetTimeQuery>();
             q._host = host; q._port = port;
-            q._query = Task.Run(() => Sntp.Query(host, port, notBeforeUtc));
+            int waitMs = NetTimeSettings.sntpWaitMs;
+            q._query = Task.Run(() => Sntp.Query(host, port, notBeforeUtc, waitMs));
             _running.Value = q;
             return q;
         }

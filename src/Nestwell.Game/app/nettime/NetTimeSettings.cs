@@ -26,6 +26,13 @@ namespace Nestwell.Game
         /// <summary>The web request runs in the background; past this it counts as failed.</summary>
         public const int HttpTimeoutMs = 1000;
 
+        /// <summary>The bound on each wait of the time-server exchange in this game (tests on a busy machine raise it).</summary>
+        public static int sntpWaitMs { get => _sntpWait.Value; set => _sntpWait.Value = value; }
+        static readonly PerCore<int> _sntpWait = new PerCore<int>(ReceiveTimeoutMs);
+        /// <summary>The bound on the web request in this game (tests on a busy machine raise it).</summary>
+        public static int httpWaitMs { get => _httpWait.Value; set => _httpWait.Value = value; }
+        static readonly PerCore<int> _httpWait = new PerCore<int>(HttpTimeoutMs);
+
         /// <summary>The zone that turns the network's UTC into the player's calendar day (tests set it).</summary>
         public static TimeZoneInfo timeZone { get => _timeZone.Value; set => _timeZone.Value = value; }
         static readonly PerCore<TimeZoneInfo> _timeZone = new PerCore<TimeZoneInfo>(() => TimeZoneInfo.Local);

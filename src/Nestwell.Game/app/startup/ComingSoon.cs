@@ -14,7 +14,7 @@ namespace Nestwell.Game
         public const string PrefabPath = "Prefabs/ComingSoon";
 
         /// <summary>True when level n cannot be played: beyond the last level, or no level file for it.</summary>
-        public static bool IsDue(int level) => level > Global.MaxLevel || !Resources.HasText("maps/map" + level);
+        public static bool IsDue(int level) => level > Global.MaxLevel || (!Resources.HasText("maps/map" + level) && !DesignerLevels.Exists(level));
 
         /// <summary>Opens the notice under the parent.</summary>
         public static View Open(View parent) => Resources.Instantiate(PrefabPath, parent);

@@ -45,6 +45,8 @@ namespace Nestwell.Game
             public int frames;
             /// <summary>Bytes allocated on the playing thread from the first move to the end.</summary>
             public long allocatedBytes;
+            /// <summary>How often the board shuffled itself for want of a move.</summary>
+            public int shuffles;
             /// <summary>The first time the board was handed back unsettled (see GameControl.CheckSettled), or null.</summary>
             public string fault;
 
@@ -65,15 +67,16 @@ namespace Nestwell.Game
         /// <summary>
         /// Plays level n on a fresh headless game with the given seed, to its last move or its
         /// targets. The cosmetic effects and the sounds are skipped unless asked for: nobody looks
-        /// or listens here, and the play is the same either way. With levelText the level is that
+        /// or listens here, and the play is the same either way. With levelJson the level is that
         /// text instead of the shipped file.
         /// </summary>
-        public static Result PlayLevel(int level, int seed, bool effects = false, int maxMoves = int.MaxValue, string levelText = null)
+        public static Result PlayLevel(int level, int seed, bool effects = false, int maxMoves = int.MaxValue, string levelJson = null)
         {
             var result = new Result { level = level, seed = seed, outcome = Outcome.Refused };
             using var h = GameHarness.Boot(seed: seed);
-            if (levelText != null) h.core.Resources.PutText("maps/map" + level, levelText);
             h.LoadEmptyScene("bot");
+            // A level text not (yet) in a file, such as the board in the editor, plays as level n.
+            if (levelJson != null) h.core.Resources.PutText("maps/map" + level, levelJson);
             GameBoot.StartLevel(h.core, level);
             h.Step(2); // the board builds itself on its first frame
             var gc = GameControl.gameControl;
@@ -131,6 +134,7 @@ namespace Nestwell.Game
             result.allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
             result.gameSeconds = h.core.Clock.time;
             result.frames = h.core.Clock.frameCount;
+            result.shuffles = gc.gameFinish.exchanges;
             var left = new System.Text.StringBuilder();
             for (int i = 0; i < BoardBot.CountedTargets(gc); i++)
                 left.Append(i == 0 ? "" : " ").Append(gc.m_collectTargets[i].type).Append(':').Append(Math.Max(0, gc.m_targetCounts2[i]));
@@ -185,12 +189,12 @@ namespace Nestwell.Game
         }
 
         /// <summary>The runs' results in seed order, played on up to <paramref name="jobs"/> worker threads.</summary>
-        public static IEnumerable<Result> PlayRuns(int level, int runs, int seed, int jobs, bool effects = false)
+        public static IEnumerable<Result> PlayRuns(int level, int runs, int seed, int jobs, bool effects = false, string levelJson = null)
         {
             jobs = Math.Clamp(jobs, 1, runs);
             if (jobs == 1)
             {
-                for (int i = 0; i < runs; i++) yield return PlayLevel(level, seed + i, effects);
+                for (int i = 0; i < runs; i++) yield return PlayLevel(level, seed + i, effects, levelJson: levelJson);
                 yield break;
             }
             var results = new Result[runs];
@@ -209,7 +213,7 @@ namespace Nestwell.Game
                     {
                         Result r = default;
                         Exception e = null;
-                        try { r = PlayLevel(level, seed + i, effects); }
+                        try { r = PlayLevel(level, seed + i, effects, levelJson: levelJson); }
                         catch (Exception ex) { e = ex; }
                         lock (gate)
                         {

@@ -19,6 +19,8 @@ namespace Nestwell.Game
         public const float ExchangeRefillDelay = 1.4f;
 
         readonly List<BaseBox> _shuffle = new List<BaseBox>();
+        /// <summary>How often the board has shuffled itself this level (the level estimate counts it).</summary>
+        public int exchanges;
 
         public GameFinish(GameControl control) { gameControl = control; }
 
@@ -55,6 +57,7 @@ namespace Nestwell.Game
         public void ExchangeBox()
         {
             var gc = gameControl;
+            exchanges++;
             AudioManger.getInstance().PlaySound("m_exchange", 0);
             _shuffle.Clear();
             for (int c = 0; c < gc.Col_InMap; c++)
@@ -83,6 +86,21 @@ namespace Nestwell.Game
             // plain tiles are dealt new ones from the colour bag until a move exists.
             if (++_shufflesInARow > 1) Redeal();
             Tween.DelayedCall(ExchangeRefillDelay, gc.RunFill, gc.view);
+        }
+
+        /// <summary>Whether a shuffle has anything to move: at least two tiles it would exchange.</summary>
+        public bool HasTilesToShuffle()
+        {
+            var gc = gameControl;
+            int n = 0;
+            for (int c = 0; c < gc.Col_InMap; c++)
+                for (int r = 0; r < gc.Row_InMap; r++)
+                {
+                    if (!gc.gameMatch.CheckCanMove(r, c)) continue;
+                    var box = gc.Box_Arr[r][c];
+                    if (box.m_kind == BaseBox.KindPlain && box.m_type <= 6 && ++n >= 2) return true;
+                }
+            return false;
         }
 
         int _shufflesInARow;

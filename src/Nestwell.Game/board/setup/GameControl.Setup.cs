@@ -55,7 +55,8 @@ namespace Nestwell.Game
 
             EventMgr.Instance.AddEventListener(EventType.ON_GET_REWARD, OnGetReward);
             InvokeRepeating(OnTimer, 1f, 1f);
-            // (Analytics report of the level start and the season-pass medal come with their own work.)
+            AnalyticsService.StartLevel(Global.curLevel);
+            // (The season-pass medal comes with its own work.)
             ScaleBackground();
             if (objEdit != null) objEdit.SetActive(Global.isDebug);
             return true;
@@ -65,6 +66,9 @@ namespace Nestwell.Game
         public static MapData LoadLevel(int level, out string reason)
         {
             var path = "maps/map" + level;
+            // A designer's saved version comes before the shipped one.
+            var designed = DesignerLevels.Read(level);
+            if (designed != null) return ParseLevel(DesignerLevels.PathOf(level), designed, out reason);
             var text = Resources.LoadText(path);
             if (text == null) { reason = "no level file " + path; return null; }
             return ParseLevel(path, text.text, out reason);

@@ -100,9 +100,17 @@ namespace Nestwell.Game
             m_targetLayer = null;
             if (gameGuide.ShowGuide()) { ControlTouch = true; return; }
             gameTool.PlaceStartBoosts();
-            // A board dealt without a possible move is shuffled as after a move; the shuffle's
-            // settle step hands the board over.
-            if (ControlTouch && !gameFinish.CheckCanMatch(false)) gameFinish.NoMoreMatches();
+        }
+
+        /// <summary>
+        /// The board becomes the player's for the first time (after the pre-level boosters). A
+        /// deal without a possible move is shuffled first, as after a move (when there are tiles to
+        /// shuffle); the shuffle's settle step hands the board over.
+        /// </summary>
+        public void HandOverAtStart()
+        {
+            if (!gameFinish.CheckCanMatch(false) && gameFinish.HasTilesToShuffle()) { gameFinish.NoMoreMatches(); return; }
+            ControlTouch = true;
         }
 
         /// <summary>Turns the panel into the coin counter of the bonus phase.</summary>

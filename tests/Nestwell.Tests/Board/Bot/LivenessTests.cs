@@ -65,11 +65,16 @@ namespace Nestwell.Tests.Board.Bot
             Assert.False(gc.ControlTouch);
         }
 
+        /// <summary>The numbers of the shipped level files ("map&lt;N&gt;.txt"), in order.</summary>
+        public static int[] ShippedLevels() =>
+            System.IO.Directory.GetFiles(System.IO.Path.Combine(Nestwell.Engine.Paths.ShippedAssets, "maps"), "map*.txt")
+                .Select(f => System.IO.Path.GetFileNameWithoutExtension(f).Substring(3))
+                .Select(n => int.Parse(n, System.Globalization.CultureInfo.InvariantCulture)).OrderBy(n => n).ToArray();
+
         public static TheoryData<int, int> EveryLevel()
         {
             var d = new TheoryData<int, int>();
-            int levels = System.IO.Directory.GetFiles(System.IO.Path.Combine(Nestwell.Engine.Paths.ShippedAssets, "maps"), "map*.txt").Length;
-            for (int level = 1; level <= levels; level++)
+            foreach (int level in ShippedLevels())
                 foreach (int seed in new[] { 2, 3 })
                     d.Add(level, seed);
             return d;
@@ -92,7 +97,7 @@ namespace Nestwell.Tests.Board.Bot
             var o = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
             var targets = o["targets"]!.AsArray();
             while (targets.Count < 3) targets.Add(new System.Text.Json.Nodes.JsonObject { ["type"] = 2 + targets.Count, ["num"] = 5 });
-            var r = BotRunner.PlayLevel(900, 4, levelText: o.ToJsonString());
+            var r = BotRunner.PlayLevel(900, 4, levelJson: o.ToJsonString());
             Assert.True(r.outcome == BotRunner.Outcome.Won || r.outcome == BotRunner.Outcome.Lost, r.Describe());
             Assert.Equal(2, r.targetsLeft.Split(' ').Length);
         }

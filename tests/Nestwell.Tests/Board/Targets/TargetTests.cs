@@ -128,8 +128,11 @@ namespace Nestwell.Tests.Board.Targets
             h.Advance(2.5f);
             Assert.False(gc.ControlTouch);
             h.Advance(0.2f);
-            Assert.True(gc.ControlTouch);
             Assert.True(banner.view.destroyed);
+            // With no booster to place, the board is the player's 0.3 s after the banner.
+            Assert.False(gc.ControlTouch);
+            h.Advance(0.3f);
+            Assert.True(gc.ControlTouch);
         }
 
         [Theory]

@@ -1,0 +1,203 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Nestwell.Engine;
+using Nestwell.Engine.Widgets;
+
+namespace Nestwell.Game
+{
+    public sealed partial class EditerScene
+    {
+        static readonly Color4 PanelTint = new Color4(1, 0.97f, 0.9f, 0.92f);
+
+        /// <summary>Tools on the left, the grid in the middle, the level's settings and files on the right.</summary>
+        void BuildLayout(View screen)
+        {
+            // Everything is laid out for 1280 x 720 and shrinks with the height on wider windows.
+            var root = ui = new View("ui", screen) { size = new Vector2(1280, 720) };
+            FitToScreen();
+            // The board: border art behind the cells, the drawn objects over them.
+            boardRoot = new View("board", root) { localPosition = new Vector3(-20, -20, 0) };
+            var groundView = new View("mapGround", boardRoot);
+            mapGround = groundView.AddComponent<MapGround>();
+            gameRoot = new View("gameRoot", boardRoot);
+            boardLayer = new View("boardLayer", boardRoot);
+            grassLayer = new View("grassLayer", boardRoot);
+            floorLayer = new View("floorLayer", boardRoot);
+            boxLayer = new View("boxLayer", boardRoot);
+            obstacleLayer = new View("obstacleLayer", boardRoot);
+            paoLayer = new View("paoLayer", boardRoot);
+            cageLayer = new View("cageLayer", boardRoot);
+            tpLayer = new View("tpLayer", boardRoot);
+
+            var left = Panel(root, "tools", new Vector2(-515, -20), new Vector2(240, 660));
+            var right = Panel(root, "level", new Vector2(530, -20), new Vector2(210, 660));
+
+            // Top bar: size and activation, palette lists and the tool preview.
+            var top = new View("top", root) { anchor = new Vector2(0.5f, 1), localPosition = new Vector3(-20, -38, 0), size = new Vector2(840, 64) };
+            UiKit.TextAt(top, "sizeLabel", "Columns / rows", 20, UiKit.Cream, new Vector2(-360, 0), new Vector2(110, 60)).outlineWidth = 1.5f;
+            var sizes = new List<string>();
+            for (int i = 5; i <= MapData.MaxSize; i++) sizes.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            dropMapRow = Drop(top, "dropMapRow", new Vector2(-265, 0), 70, sizes, 4);
+            dropMapCol = Drop(top, "dropMapCol", new Vector2(-190, 0), 70, sizes, 4);
+            Btn(top, "activate", "ui/btn_green", "New board", new Vector2(-80, 0), new Vector2(130, 54), JihuoGround);
+            dropKind = Drop(top, "dropKind", new Vector2(70, 0), 150, null, 0);
+            dropType = Drop(top, "dropType", new Vector2(225, 0), 140, null, 0);
+            dropLevel = Drop(top, "dropLevel", new Vector2(370, 0), 130, null, 0);
+            dropKind.onValueChanged.AddListener(_ => OnDropKind());
+            dropType.onValueChanged.AddListener(_ => OnDropType());
+            dropLevel.onValueChanged.AddListener(_ => OnDropLevel());
+
+            // Left: the tools.
+            var preview = new View("curImage", left) { anchor = new Vector2(0.5f, 1), localPosition = new Vector3(-60, -56, 0), size = new Vector2(84, 84) };
+            m_curImage = preview.AddComponent<Image>();
+            m_curImage.raycastTarget = false; m_curImage.preserveAspect = true;
+            toolName = UiKit.TextAt(left, "toolName", "", 22, UiKit.Brown, new Vector2(45, 274), new Vector2(120, 76));
+            hint = UiKit.TextAt(root, "hint", "Choose the columns and rows above, then press New board.", 30, UiKit.Cream, new Vector2(-20, 0), new Vector2(560, 140));
+            hint.outlineWidth = 2; hint.outlineColor = new Color4(0.45f, 0.2f, 0.1f, 0.9f);
+            float y = 200;
+            int slot = 0;
+            void Tool(string name, string label, Action a, string sprite = "ui/btn_blue")
+            {
+                Btn(left, name, sprite, label, new Vector2(slot % 2 == 0 ? -57 : 57, y), new Vector2(110, 42), a);
+                if (++slot % 2 == 0) y -= 48;
+            }
+            void NextRow() { if (slot % 2 == 1) { slot++; y -= 48; } y -= 14; }
+            UiKit.TextAt(left, "cellsLabel", "Cells", 20, UiKit.Brown, new Vector2(0, y + 36), new Vector2(200, 26));
+            Tool("cell", "Cell", () => SeletBorad(0), "ui/btn_green");
+            Tool("pass", "Pass", () => SeletBorad(-1), "ui/btn_green");
+            Tool("spawn", "Spawner", () => SeletBorad(-2), "ui/btn_green");
+            Tool("solid", "Solid", () => SeletBorad(-3), "ui/btn_green");
+            NextRow();
+            Tool("box", "Tiles", () => SeletObjType((int)ObjectType.BOX));
+            Tool("obstacle", "Obstacles", () => SeletObjType((int)ObjectType.OBSTACLE));
+            Tool("floor", "Sand / oil", () => SeletObjType((int)ObjectType.FLOOR));
+            Tool("cage", "Cage", () => SeletObjType((int)ObjectType.CAGE));
+            Tool("paopao", "Bubble block", () => SeletObjType((int)ObjectType.PaoPao));
+            Tool("grass", "Grass", () => SeletObjType((int)ObjectType.GRASS));
+            Tool("rubber", "Rubber", () => SeletObjType((int)ObjectType.RUBBER));
+            Tool("ice", "Ice / empty", () => SeletObjType((int)ObjectType.ICE));
+            NextRow();
+            Tool("tpDown", "Entrance", () => TpClick(0), "ui/btn_orange");
+            Tool("tpUp", "Exit", () => TpClick(1), "ui/btn_orange");
+            Tool("duckEnd", "Duck exit", () => TpClick(2), "ui/btn_orange");
+            NextRow();
+            deleteBtn = Btn(left, "delete", "ui/btn_grey", "Delete", new Vector2(0, y - 4), new Vector2(220, 46), OnDeleteClick);
+
+            // Right: the level's settings, files, test play and the estimate.
+            float ry = 300;
+            Row(right, "Level", ref ry, out inputLevel, InputField.ContentType.IntegerNumber);
+            Row(right, "Moves", ref ry, out moveInput, InputField.ContentType.IntegerNumber);
+            moveInput.text = "20";
+            targetDrop_1 = Drop(right, "targetDrop_1", new Vector2(-32, ry), 130, null, 0, 22);
+            targetInput_1 = Field(right, "targetInput_1", new Vector2(70, ry), 60, InputField.ContentType.IntegerNumber);
+            ry -= 44;
+            targetDrop_2 = Drop(right, "targetDrop_2", new Vector2(-32, ry), 130, null, 0, 22);
+            targetInput_2 = Field(right, "targetInput_2", new Vector2(70, ry), 60, InputField.ContentType.IntegerNumber);
+            ry -= 40;
+            UiKit.TextAt(right, "weightsLabel", "Colour weights 1-8", 18, UiKit.Brown, new Vector2(0, ry), new Vector2(190, 26));
+            ry -= 32;
+            for (int i = 0; i < 8; i++)
+            {
+                var f = Field(right, "creator" + (i + 1), new Vector2(-72 + (i % 4) * 48, ry - (i / 4) * 42), 42, InputField.ContentType.IntegerNumber);
+                f.placeholder.text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                creatorInputs[i] = f;
+            }
+            ry -= 90;
+            dropDiff = Drop(right, "dropDiff", new Vector2(0, ry), 180, new List<string> { "Normal", "Hard", "Super hard" }, 0);
+            dropDiff.onValueChanged.AddListener(_ => OnDropDifficulty());
+            ry -= 54;
+            Btn(right, "save", "ui/btn_green", "Save", new Vector2(-47, ry), new Vector2(88, 46), OnSaveEvent);
+            Btn(right, "open", "ui/btn_blue", "Open", new Vector2(47, ry), new Vector2(88, 46), OnOpenEvent);
+            ry -= 52;
+            Btn(right, "test", "ui/btn_orange", "Test play", new Vector2(0, ry), new Vector2(180, 46), OnTestLevel);
+            ry -= 52;
+            estimateBtn = Btn(right, "estimate", "ui/btn_blue", "Estimate", new Vector2(0, ry), new Vector2(180, 46), OnEstimateClick);
+            ry -= 36;
+            var bar = new View("estimateBar", right) { localPosition = new Vector3(0, ry, 0), size = new Vector2(180, 16) };
+            var trough = bar.AddComponent<Image>();
+            trough.sprite = Resources.LoadSprite("ui/bar_bg"); trough.type = ImageType.Sliced;
+            var fill = new View("fill", bar) { stretch = true, size = new Vector2(-4, -4) };
+            estimateBar = fill.AddComponent<Image>();
+            estimateBar.sprite = Resources.LoadSprite("ui/bar_fill"); estimateBar.type = ImageType.Filled; estimateBar.fillAmount = 0;
+            ry -= 48;
+            estimateText = UiKit.TextAt(right, "estimateText", "", 17, UiKit.Brown, new Vector2(0, ry), new Vector2(196, 80));
+            estimateText.font = FontStyle.Body;
+
+            // Escape leaves for the home, after asking: nothing here is saved by itself.
+            BackKey.Attach(screen, () => MessageBox.Open(view, "Leave the editor? Anything not saved is lost.",
+                () => EngineCore.Require().Scenes.LoadScene(MainMapScene.SceneName)));
+        }
+
+        View ui;
+        Vector2 _fittedFor;
+
+        /// <summary>Scales the layout to the window's shape (again whenever it changes).</summary>
+        void FitToScreen()
+        {
+            var shape = new Vector2(Screen.width, Screen.height);
+            if (shape == _fittedFor) return;
+            _fittedFor = shape;
+            float k = Utils.FitScale();
+            ui.localScale = new Vector3(k, k, 1);
+        }
+
+        static View Panel(View root, string name, Vector2 pos, Vector2 size)
+        {
+            var v = new View(name, root) { localPosition = new Vector3(pos, 0), size = size };
+            var img = v.AddComponent<Image>();
+            img.sprite = Resources.LoadSprite("ui/panel_inner"); img.type = ImageType.Sliced; img.color = PanelTint;
+            return v;
+        }
+
+        static Button Btn(View parent, string name, string sprite, string label, Vector2 pos, Vector2 size, Action a)
+        {
+            var b = UiKit.TextButton(parent, name, sprite, label, pos, size);
+            b.onClick.AddListener(a);
+            return b;
+        }
+
+        static Dropdown Drop(View parent, string name, Vector2 pos, float w, List<string> options, int value, float itemHeight = 32)
+        {
+            var v = new View(name, parent) { localPosition = new Vector3(pos, 0), size = new Vector2(w, 38) };
+            var img = v.AddComponent<Image>();
+            img.sprite = Resources.LoadSprite("ui/panel_inner"); img.type = ImageType.Sliced;
+            var d = v.AddComponent<Dropdown>();
+            v.AddComponent<RaiseOnPress>();
+            d.itemHeight = itemHeight;
+            d.captionText = UiKit.Label(v, "Label", "", 20, UiKit.Brown);
+            d.captionText.font = FontStyle.Body;
+            d.captionText.view.size = new Vector2(-10, -6);
+            if (options != null) { d.AddOptions(options); d.SetValueWithoutNotify(value); }
+            return d;
+        }
+
+        static InputField Field(View parent, string name, Vector2 pos, float w, InputField.ContentType type)
+        {
+            var v = new View(name, parent) { localPosition = new Vector3(pos, 0), size = new Vector2(w, 38) };
+            var img = v.AddComponent<Image>();
+            img.color = new Color4(1, 1, 1, 0.95f);
+            var f = v.AddComponent<InputField>();
+            f.contentType = type;
+            f.characterLimit = 5;
+            f.textComponent = UiKit.Label(v, "Text", "", 22, UiKit.Brown);
+            f.textComponent.font = FontStyle.Body;
+            f.placeholder = UiKit.Label(v, "Placeholder", "", 20, new Color4(0.6f, 0.55f, 0.5f, 1));
+            f.placeholder.font = FontStyle.Body; f.placeholder.bold = false;
+            return f;
+        }
+
+        void Row(View parent, string label, ref float y, out InputField field, InputField.ContentType type)
+        {
+            UiKit.TextAt(parent, label + "Label", label, 20, UiKit.Brown, new Vector2(-50, y), new Vector2(90, 36));
+            field = Field(parent, label.ToLowerInvariant() + "Input", new Vector2(50, y), 96, type);
+            y -= 46;
+        }
+    }
+
+    /// <summary>A list opens over its neighbours: the pressed dropdown is drawn last among them.</summary>
+    public sealed class RaiseOnPress : Behaviour, IPointerDownHandler
+    {
+        public void OnPointerDown(PointerEventData e) => view.SetAsLastSibling();
+    }
+}

@@ -1,0 +1,559 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using Nestwell.Engine;
+using Nestwell.Engine.Widgets;
+
+namespace Nestwell.Game
+{
+    /// <summary>One object placed in the editor's grid.</summary>
+    public sealed class DataObject
+    {
+        public View view;
+        public int x, y, kind, type, level;
+    }
+
+    /// <summary>A clickable cell of the editor's grid; a drag from it paints every cell it passes.</summary>
+    public sealed class Chess : Behaviour, IPointerClickHandler, IBeginDragHandler, IDragHandler
+    {
+        public int x, y;
+        public void OnPointerClick(PointerEventData e) => EditerScene.editer?.OnClick(x, y);
+
+        public void OnBeginDrag(PointerEventData e)
+        {
+            var ed = EditerScene.editer;
+            if (ed == null) return;
+            ed.BeginStroke();
+            ed.StrokeTo(e.pressPosition);
+            ed.StrokeTo(e.position);
+        }
+
+        public void OnDrag(PointerEventData e) => EditerScene.editer?.StrokeTo(e.position);
+    }
+
+    /// <summary>
+    /// The level designers' screen "Editer": paint a board cell by cell from the family palettes,
+    /// set moves, targets, colour weights and difficulty, save and open level files, let the bot
+    /// estimate the board, and test-play a level in the "game" scene.
+    /// </summary>
+    public sealed partial class EditerScene : Behaviour
+    {
+        public const string SceneName = "Editer";
+        const float Cell = 80;
+
+        public static EditerScene editer { get => _editer.Value; set => _editer.Value = value; }
+        static readonly PerCore<EditerScene> _editer = new PerCore<EditerScene>();
+
+        public int width = 9, height = 9;
+        /// <summary>Border-art corners [corner column][corner row from the top]; null until activation.</summary>
+        public int[][] GroundDataList;
+        /// <summary>Cell values [column][row from the TOP].</summary>
+        public int[][] BoradData;
+        public View[][] boardObjArr;
+        public DataObject[][] boxObjArr, obstacleObjArr, floorObjArr, cageObjArr, paoObjArr, grassObjArr, rubberObjArr, iceObjArr, tpObjArr, setupObjArr;
+
+        public ObjectType m_objectType = ObjectType.BORAD;
+        public int m_boardType, m_boxType, m_obstacleType, m_floorType, m_kind, m_level, m_tpType, difficulty;
+        public bool m_isDelete;
+        public int m_tpDownIndex, m_tpUpIndex;
+
+        public List<FamilyPalette> m_objectList;
+        public List<string> m_targetTypes2;
+
+        public Dropdown dropMapCol, dropMapRow, dropKind, dropType, dropLevel, dropDiff, targetDrop_1, targetDrop_2;
+        public InputField inputLevel, moveInput, targetInput_1, targetInput_2;
+        public InputField[] creatorInputs = new InputField[8];
+        public Image m_curImage;
+        public Button deleteBtn;
+        public View boardLayer, boxLayer, obstacleLayer, floorLayer, cageLayer, paoLayer, grassLayer, tpLayer, gameRoot, boardRoot;
+        public MapGround mapGround;
+        /// <summary>Markers of the board tool by the absolute cell value, of the teleport tool by type, of the setup tool by kind.</summary>
+        public string[] boardSps = { "m3game/map/cell_light", "editor/cell_pass", "editor/cell_spawn", "editor/cell_solid" };
+        public string[] tpSps = { "m3game/hole/tp_down", "m3game/hole/tp_up", "m3game/hole/duck_end" };
+        public string[] setupSps = { "m3game/box/box1" };
+        public Text toolName, estimateText, hint;
+        public Button estimateBtn;
+        public Image estimateBar;
+        public EstimateJob estimate;
+
+        public static void Build(Scene scene)
+        {
+            var root = scene.root;
+            var bg = new View("bg", root) { stretch = true };
+            var bgImg = bg.AddComponent<Image>();
+            bgImg.sprite = Resources.LoadSprite("m3game/map/sky"); bgImg.raycastTarget = false;
+            var e = root.AddComponent<EditerScene>();
+            e.BuildLayout(root);
+            editer = e;
+            Loading.Reveal(root);
+        }
+
+        protected override void Awake() => editer = this;
+
+        protected override void Start()
+        {
+            editer = this;
+            // The test panel's speed does not follow the designer back here.
+            EngineCore.Require().Clock.timeScale = 1;
+            m_objectList = EditerConfig.LoadObjects();
+            m_targetTypes2 = EditerConfig.LoadTargets();
+            foreach (var d in new[] { targetDrop_1, targetDrop_2 })
+            {
+                d.ClearOptions();
+                d.AddOptions(m_targetTypes2);
+            }
+            SeletBorad(0);
+            // Back from a test play, the level field names the level that was played.
+            if (TestMode.active) inputLevel.text = Global.curLevel.ToString(CultureInfo.InvariantCulture);
+        }
+
+        protected override void Update()
+        {
+            FitToScreen();
+            if (estimate == null) return;
+            estimateBar.fillAmount = estimate.progress;
+            if (!estimate.done) { estimateText.text = "Estimating... " + estimate.finished + " / " + estimate.runs; return; }
+            var r = estimate.result;
+            estimateText.text = estimate.error != null ? "Estimate stopped: " + estimate.error : DescribeEstimate(r);
+            estimate = null;
+            estimateBtn.interactable = true;
+        }
+
+        protected override void OnDestroy()
+        {
+            estimate?.Cancel();
+            if (editer == this) editer = null;
+        }
+
+        public static string DescribeEstimate(EstimateResult r) => string.Format(CultureInfo.InvariantCulture,
+            "{0} games: won {1:0}%, {2:0.0} moves left on a win, stalled {3:0}%, shuffled {4:0}%",
+            r.runs, r.winRate * 100, r.avgMovesLeft, r.stallShare * 100, r.shuffleShare * 100);
+
+        /// <summary>A cell's centre in the grid's units.</summary>
+        public Vector2 GetPoint(int column, int row) =>
+            new Vector2((column - width / 2f) * Cell + Cell / 2, (row - height / 2f) * Cell + Cell / 2);
+
+        public bool activated => GroundDataList != null;
+
+        // ---- activation -------------------------------------------------------------------
+
+        /// <summary>Starts a new board at the size chosen in the two size lists.</summary>
+        public void JihuoGround()
+        {
+            height = dropMapCol.value + 5;
+            width = dropMapRow.value + 5;
+            Log.Info("row : " + width);
+            Log.Info("col : " + height);
+            CreateGrids();
+            GroundDataList = ToCorners(GroundTiling.Reset(width, height));
+            mapGround.setData(width, height, GroundDataList);
+            RebuildDrawing();
+        }
+
+        void CreateGrids()
+        {
+            BoradData = Grid<int>(width, height);
+            boardObjArr = Grid<View>(width, height);
+            boxObjArr = Grid<DataObject>(width, height); obstacleObjArr = Grid<DataObject>(width, height);
+            floorObjArr = Grid<DataObject>(width, height); cageObjArr = Grid<DataObject>(width, height);
+            paoObjArr = Grid<DataObject>(width, height); grassObjArr = Grid<DataObject>(width, height);
+            rubberObjArr = Grid<DataObject>(width, height); iceObjArr = Grid<DataObject>(width, height);
+            tpObjArr = Grid<DataObject>(width, height); setupObjArr = Grid<DataObject>(width, height);
+        }
+
+        static T[][] Grid<T>(int w, int h)
+        {
+            var g = new T[w][];
+            for (int i = 0; i < w; i++) g[i] = new T[h];
+            return g;
+        }
+
+        int[][] ToCorners(int[] flat)
+        {
+            var g = Grid<int>(width + 1, height + 1);
+            for (int cy = 0; cy <= height; cy++)
+                for (int cx = 0; cx <= width; cx++) g[cx][cy] = flat[cx + cy * (width + 1)];
+            return g;
+        }
+
+        void RebuildDrawing()
+        {
+            gameRoot.DestroyChildren();
+            foreach (var l in new[] { boardLayer, boxLayer, obstacleLayer, floorLayer, cageLayer, paoLayer, grassLayer, tpLayer }) l.DestroyChildren();
+            for (int row = 0; row < height; row++)
+                for (int col = 0; col < width; col++)
+                {
+                    var p = GetPoint(col, row);
+                    var v = new View("chess" + col + "_" + row, gameRoot) { localPosition = new Vector3(p, 0), size = new Vector2(Cell, Cell) };
+                    var img = v.AddComponent<Image>();
+                    img.sprite = Resources.LoadSprite((col + row) % 2 == 0 ? "m3game/map/cell_light" : "m3game/map/cell_dark");
+                    var c = v.AddComponent<Chess>();
+                    c.x = col; c.y = row;
+                }
+            m_tpDownIndex = 0;
+            m_tpUpIndex = 0;
+            if (hint != null) hint.view.SetActive(false);
+            FitBoard();
+        }
+
+        /// <summary>The board fills the middle of the screen whatever its size.</summary>
+        void FitBoard()
+        {
+            float s = Math.Min(0.8f, 600f / ((Math.Max(width, height) + 1) * Cell));
+            boardRoot.localScale = new Vector3(s, s, 1);
+        }
+
+        // ---- tools --------------------------------------------------------------------------
+
+        public void SeletBorad(int index)
+        {
+            ClearPalette();
+            m_objectType = ObjectType.BORAD;
+            m_boardType = index;
+            SetPreview(boardSps[Math.Abs(index)]);
+            ShowTool(index switch { 0 => "Playable cell", -1 => "Pass-through", -2 => "Spawner", _ => "Solid" });
+        }
+
+        public void SeletObjType(int type)
+        {
+            var family = (ObjectType)type;
+            if (family == ObjectType.BOX) { m_level = 0; m_boxType = 1; }
+            if (family == ObjectType.OBSTACLE) m_obstacleType = 1;
+            if (family == ObjectType.FLOOR) m_floorType = 1;
+            m_objectType = family;
+            if (family != ObjectType.BOX) m_level = 1;
+            var pal = Palette(family);
+            dropKind.ClearOptions(); dropType.ClearOptions(); dropLevel.ClearOptions();
+            if (pal == null) { SetPreview(null); return; }
+            dropKind.AddOptions(pal.kinds.Select(k => k.name));
+            var t0 = pal.kinds[0].types;
+            dropType.AddOptions(t0.Select(t => t.name));
+            dropLevel.AddOptions(t0[0].levels);
+            m_kind = 0;
+            SetPreview(t0[0].SpriteKey(0));
+            ShowTool(FamilyNames[(int)family - 1]);
+        }
+
+        static readonly string[] FamilyNames = { "Tiles", "Obstacles", "Sand / oil", "Cage", "Bubble block", "Grass", "Rubber", "Ice / empty", "Setup" };
+
+        public void TpClick(int type)
+        {
+            ClearPalette();
+            m_objectType = ObjectType.TP;
+            SetPreview(tpSps[type]);
+            m_tpType = type;
+            ShowTool(type == 0 ? "Teleport entrance" : type == 1 ? "Teleport exit" : "Duck exit");
+        }
+
+        public void SetupClick(int kind)
+        {
+            ClearPalette();
+            m_objectType = ObjectType.SETUP;
+            SetPreview(setupSps[Math.Clamp(kind, 0, setupSps.Length - 1)]);
+            m_kind = kind;
+        }
+
+        public void OnDropKind()
+        {
+            var pal = Palette(m_objectType);
+            if (pal == null || dropKind.options.Count == 0) return;
+            m_kind = dropKind.value;
+            var types = pal.kinds[m_kind].types;
+            dropType.ClearOptions(); dropType.AddOptions(types.Select(t => t.name));
+            dropLevel.ClearOptions(); dropLevel.AddOptions(types[0].levels);
+            SetPreview(types[0].SpriteKey(0));
+        }
+
+        public void OnDropType()
+        {
+            var t = SelectedType();
+            if (t == null) return;
+            dropLevel.ClearOptions(); dropLevel.AddOptions(t.levels);
+            SetPreview(t.SpriteKey(0));
+        }
+
+        public void OnDropLevel()
+        {
+            var t = SelectedType();
+            if (t != null) SetPreview(t.SpriteKey(dropLevel.value));
+        }
+
+        public void OnDropDifficulty()
+        {
+            Log.Info("difficulty : " + dropDiff.value);
+            difficulty = dropDiff.value;
+        }
+
+        public void OnDeleteClick()
+        {
+            m_isDelete = !m_isDelete;
+            var img = deleteBtn.view.GetComponent<Image>();
+            img.sprite = Resources.LoadSprite(m_isDelete ? "ui/btn_orange" : "ui/btn_grey");
+            deleteBtn.view.Find("label").GetComponent<Text>().text = m_isDelete ? "Deleting" : "Delete";
+        }
+
+        PaletteType SelectedType()
+        {
+            var pal = Palette(m_objectType);
+            if (pal == null || dropKind.options.Count == 0) return null;
+            var kind = pal.kinds[Math.Clamp(dropKind.value, 0, pal.kinds.Count - 1)];
+            return kind.types[Math.Clamp(dropType.value, 0, kind.types.Count - 1)];
+        }
+
+        FamilyPalette Palette(ObjectType family)
+        {
+            int i = (int)family - 1;
+            return m_objectList != null && i >= 0 && i < m_objectList.Count && m_objectList[i].kinds.Count > 0 ? m_objectList[i] : null;
+        }
+
+        /// <summary>The palette's sprite of an object, or null when the palette does not know it.</summary>
+        string PaletteSprite(ObjectType family, int kind, int type, int position)
+        {
+            var pal = Palette(family);
+            if (pal == null || kind < 0 || kind >= pal.kinds.Count) return null;
+            var types = pal.kinds[kind].types;
+            if (type < 1 || type > types.Count) type = 1;
+            return types[type - 1].SpriteKey(position);
+        }
+
+        void ClearPalette() { dropKind.ClearOptions(); dropType.ClearOptions(); dropLevel.ClearOptions(); }
+
+        string _previewKey;
+        void SetPreview(string key)
+        {
+            _previewKey = key;
+            m_curImage.sprite = key == null ? null : Resources.LoadSprite(key);
+        }
+
+        void ShowTool(string name) { if (toolName != null) toolName.text = name; }
+
+        // ---- painting -----------------------------------------------------------------------
+
+        public void OnClick(int column, int row)
+        {
+            if (!activated || column < 0 || column >= width || row < 0 || row >= height) return;
+            m_kind = dropKind.value;
+            m_level = dropLevel.value + 1;
+            switch (m_objectType)
+            {
+                case ObjectType.BORAD: PaintBoard(column, row, m_boardType); return;
+                case ObjectType.SETUP: return;
+            }
+            if (m_isDelete) { Remove(m_objectType, column, row); return; }
+            switch (m_objectType)
+            {
+                case ObjectType.BOX:
+                    m_boxType = dropType.value + 1;
+                    if (m_kind == 0 && m_boxType >= 1 && m_boxType <= 6) m_level = dropLevel.value;
+                    Place(ObjectType.BOX, column, row, m_kind, m_boxType, m_level);
+                    break;
+                case ObjectType.OBSTACLE:
+                    m_obstacleType = dropType.value + 1;
+                    Place(ObjectType.OBSTACLE, column, row, m_kind, m_obstacleType, m_level);
+                    break;
+                case ObjectType.FLOOR:
+                    m_floorType = dropType.value + 1;
+                    Place(ObjectType.FLOOR, column, row, 0, m_floorType, m_level);
+                    break;
+                case ObjectType.TP:
+                    Place(ObjectType.TP, column, row, 0, m_tpType, 0);
+                    break;
+                default:
+                    Place(m_objectType, column, row, m_kind, 1, m_level);
+                    break;
+            }
+        }
+
+        (int, int) _strokeCell = (-1, -1);
+
+        /// <summary>A drag across the grid starts: each cell it passes is clicked once.</summary>
+        public void BeginStroke() => _strokeCell = (-1, -1);
+
+        /// <summary>Clicks the cell under a canvas point, unless the drag clicked it last.</summary>
+        public void StrokeTo(Vector2 world)
+        {
+            if (!activated) return;
+            var p = gameRoot.WorldToLocal(world);
+            int col = (int)MathF.Floor(p.X / Cell + width / 2f), row = (int)MathF.Floor(p.Y / Cell + height / 2f);
+            if (col < 0 || col >= width || row < 0 || row >= height || (col, row) == _strokeCell) return;
+            _strokeCell = (col, row);
+            OnClick(col, row);
+        }
+
+        /// <summary>Paints one cell value and recomputes the border art.</summary>
+        void PaintBoard(int column, int row, int value)
+        {
+            BoradData[column][height - 1 - row] = value;
+            if (boardObjArr[column][row] != null) { boardObjArr[column][row].Destroy(); boardObjArr[column][row] = null; }
+            if (value < 0) boardObjArr[column][row] = Draw(boardLayer, boardSps[Math.Abs(value)], GetPoint(column, row), 1);
+            ShadeCell(column, row, value);
+            RedrawGround();
+        }
+
+        /// <summary>A cell that is not playable shows only faintly, as the board will look without it.</summary>
+        void ShadeCell(int column, int row, int value)
+        {
+            var chess = gameRoot.GetChild(row * width + column).GetComponent<Image>();
+            chess.color = new Color4(1, 1, 1, value < 0 ? 0.3f : 1);
+        }
+
+        void RedrawGround()
+        {
+            GroundDataList = ToCorners(GroundTiling.Compute(width, height, (x, rowFromTop) => BoradData[x][rowFromTop] < 0));
+            mapGround.setData(width, height, GroundDataList);
+        }
+
+        View Draw(View layer, string key, Vector2 at, float scale)
+        {
+            var v = new View("obj", layer) { localPosition = new Vector3(at, 0), size = new Vector2(76 * scale, 76 * scale) };
+            var img = v.AddComponent<Image>();
+            img.raycastTarget = false;
+            img.preserveAspect = true;
+            if (key != null) img.sprite = Resources.LoadSprite(key);
+            else UiKit.Label(v, "unknown", "?", 40, Color4.White);
+            return v;
+        }
+
+        /// <summary>The grid [column][row] of one family's placed objects.</summary>
+        public DataObject[][] GridOf(ObjectType family) => family switch
+        {
+            ObjectType.BOX => boxObjArr, ObjectType.OBSTACLE => obstacleObjArr, ObjectType.FLOOR => floorObjArr,
+            ObjectType.CAGE => cageObjArr, ObjectType.PaoPao => paoObjArr, ObjectType.GRASS => grassObjArr,
+            ObjectType.RUBBER => rubberObjArr, ObjectType.ICE => iceObjArr, ObjectType.TP => tpObjArr, _ => setupObjArr,
+        };
+
+        /// <summary>The obstacle standing on a cell: its own, or a big one whose 2 x 2 covers it.</summary>
+        (int x, int y)? ObstacleOn(int column, int row)
+        {
+            if (obstacleObjArr[column][row] != null) return (column, row);
+            foreach (var (dx, dy) in new[] { (-1, 0), (0, 1), (-1, 1) })
+            {
+                int x = column + dx, y = row + dy;
+                if (x >= 0 && y < height && obstacleObjArr[x][y] is DataObject o && o.kind == 1) return (x, y);
+            }
+            return null;
+        }
+
+        void RemoveAt(ObjectType family, int column, int row)
+        {
+            var grid = GridOf(family);
+            var o = grid[column][row];
+            if (o == null) return;
+            o.view?.Destroy();
+            grid[column][row] = null;
+        }
+
+        /// <summary>Delete mode: removes the family's object at the cell, if there is one.</summary>
+        void Remove(ObjectType family, int column, int row)
+        {
+            if (family == ObjectType.OBSTACLE && ObstacleOn(column, row) is (int ox, int oy)) { column = ox; row = oy; }
+            var o = GridOf(family)[column][row];
+            if (o == null) return;
+            if (family == ObjectType.TP)
+            {
+                // A duck exit was never counted, so it leaves both counters alone.
+                if (o.type == 0) m_tpDownIndex--;
+                else if (o.type == 1) m_tpUpIndex--;
+            }
+            RemoveAt(family, column, row);
+        }
+
+        /// <summary>
+        /// Places one object, the same way for a click and for a file being opened: it replaces
+        /// what it excludes and is drawn with the current preview.
+        /// </summary>
+        public void Place(ObjectType family, int column, int row, int kind, int type, int level)
+        {
+            var at = GetPoint(column, row);
+            var o = new DataObject { x = column, y = row, kind = kind, type = type, level = level };
+            var grid = GridOf(family);
+            switch (family)
+            {
+                case ObjectType.BOX:
+                    RemoveAt(ObjectType.BOX, column, row);
+                    if (ObstacleOn(column, row) is (int bx, int by)) RemoveAt(ObjectType.OBSTACLE, bx, by);
+                    o.view = Draw(boxLayer, _previewKey, at, 1);
+                    break;
+                case ObjectType.OBSTACLE:
+                    if (kind == 1)
+                    {
+                        // A big obstacle covers its cell, the one to the right and the two below.
+                        if (column + 1 >= width || row - 1 < 0)
+                        {
+                            MessageBox.Open(view, "A big obstacle needs the cell to its right and the two below it on the board.");
+                            return;
+                        }
+                        foreach (var (dx, dy) in new[] { (0, 0), (1, 0), (0, -1), (1, -1) })
+                        {
+                            RemoveAt(ObjectType.BOX, column + dx, row + dy);
+                            if (ObstacleOn(column + dx, row + dy) is (int cx, int cy)) RemoveAt(ObjectType.OBSTACLE, cx, cy);
+                        }
+                        o.view = Draw(obstacleLayer, _previewKey, at + new Vector2(40, -40), 2);
+                    }
+                    else
+                    {
+                        RemoveAt(ObjectType.BOX, column, row);
+                        if (ObstacleOn(column, row) is (int ox, int oy)) RemoveAt(ObjectType.OBSTACLE, ox, oy);
+                        o.view = Draw(obstacleLayer, _previewKey, at, 1);
+                    }
+                    break;
+                case ObjectType.FLOOR:
+                    RemoveAt(family, column, row);
+                    o.kind = 0;
+                    o.view = Draw(floorLayer, _previewKey, at, 1.1f);
+                    break;
+                case ObjectType.CAGE:
+                case ObjectType.PaoPao:
+                    RemoveAt(ObjectType.CAGE, column, row);
+                    RemoveAt(ObjectType.PaoPao, column, row);
+                    o.kind = 0; o.type = 1;
+                    o.view = Draw(family == ObjectType.CAGE ? cageLayer : paoLayer, _previewKey, at, 1);
+                    break;
+                case ObjectType.GRASS:
+                    if (grid[column][row] != null) return;
+                    o.type = 1;
+                    o.view = Draw(grassLayer, _previewKey, at, 1.12f);
+                    break;
+                case ObjectType.RUBBER:
+                    RemoveAt(family, column, row);
+                    o.kind = 0; o.type = 1;
+                    o.view = Draw(paoLayer, _previewKey, at, 1);
+                    break;
+                case ObjectType.ICE:
+                    RemoveAt(family, column, row);
+                    o.type = 1;
+                    o.view = Draw(paoLayer, _previewKey, at, 1);
+                    break;
+                case ObjectType.TP:
+                    if (grid[column][row] != null) return;
+                    o.kind = 0;
+                    if ((type == 0 || type == 1) && level > 0)
+                    {
+                        // A number from a file: the counter goes on after the highest one.
+                        if (type == 0) m_tpDownIndex = Math.Max(m_tpDownIndex, level); else m_tpUpIndex = Math.Max(m_tpUpIndex, level);
+                    }
+                    else if (type == 0 || type == 1)
+                    {
+                        int next = (type == 0 ? m_tpDownIndex : m_tpUpIndex) + 1;
+                        if (next > 19) { MessageBox.Open(view, "Teleport pairs are numbered 1 to 19: no room for another."); return; }
+                        o.level = next;
+                        if (type == 0) m_tpDownIndex++; else m_tpUpIndex++;
+                    }
+                    else o.level = 0;
+                    o.view = Draw(tpLayer, tpSps[Math.Clamp(type, 0, 2)], at + new Vector2(0, type == 1 ? 20 : -20), 1);
+                    if (type != 2)
+                    {
+                        var t = UiKit.Label(o.view, "Text", o.level.ToString(CultureInfo.InvariantCulture), 30, Color4.White);
+                        t.outlineWidth = 2.5f; t.outlineColor = new Color4(0.1f, 0.1f, 0.3f, 1);
+                    }
+                    break;
+                default:
+                    return;
+            }
+            grid[column][row] = o;
+        }
+    }
+}

@@ -26,6 +26,13 @@ namespace Nestwell.Game
         static readonly PerCore<bool> _isTouch = new PerCore<bool>(true);
         public const float TapGate = 0.4f;
 
+        /// <summary>Where the buttons stand, from the decoration's pivot (zero: on it).</summary>
+        public Vector2 buttonOffset;
+        /// <summary>The buttons' place in the room's own coordinates.</summary>
+        public Vector3 ButtonLocalPosition => view.localPosition + new Vector3(buttonOffset, 0);
+        /// <summary>The buttons' place on screen.</summary>
+        public Vector3 ButtonPosition => new Vector3(view.LocalToWorld(buttonOffset), view.position.Z);
+
         /// <summary>The style the picture shows (kept with the picture, so nothing is found by comparing pictures).</summary>
         public int shownIndex;
 
@@ -88,7 +95,7 @@ namespace Nestwell.Game
             var room = HomeProgress.RoomRecord(p, p.selectLevel, p.selectRoom);
             if (room == null || !room.steps.TryGetValue(selfStep.stepName, out var record) || !record.isUnlock) return;
             AudioManger.getInstance().PlaySound("ui_fixture_click", 0);
-            SelectPanel.Open(this, HomeLayers.Over(view), false, view.position);
+            SelectPanel.Open(this, HomeLayers.Over(view), false, ButtonPosition);
         }
 
         /// <summary>The twin answers taps as its decoration does.</summary>

@@ -106,6 +106,9 @@ namespace Nestwell.Game
         }
 
         /// <summary>The rules of one room; its step names are added to the text keys.</summary>
+        /// <summary>Where buy buttons may stand: x within ±560, y from −250 to 230.</summary>
+        const float ButtonHalfWidth = 560, ButtonBottom = -250, ButtonTop = 230;
+
         public static void CheckRoom(RoomLayout layout, string folderKey, ResourceStore store, List<string> problems, List<string> textKeys)
         {
             string where = folderKey;
@@ -140,6 +143,10 @@ namespace Nestwell.Game
                 if (step.videoIndex < 0 || step.videoIndex > styles)
                     problems.Add(where + ": step " + o.step + " videoIndex " + step.videoIndex + " outside 0.." + styles);
                 foreach (var pic in Pictures(o)) if (!store.SpriteExists(folderKey + "/" + pic)) problems.Add(where + ": picture " + pic + " missing");
+                // Buttons must stay clear of the home's top and bottom bars and the screen's sides.
+                float bx = o.button?.x ?? o.x, by = o.button?.y ?? o.y;
+                if (bx < -ButtonHalfWidth || bx > ButtonHalfWidth || by < ButtonBottom || by > ButtonTop)
+                    problems.Add(where + ": the button of " + o.name + " at (" + bx.ToString(CultureInfo.InvariantCulture) + ", " + by.ToString(CultureInfo.InvariantCulture) + ") lies outside the buttons' area");
                 foreach (var hidden in o.hides ?? new List<string>())
                     if (!layout.extras.Exists(e => e?.name == hidden)) problems.Add(where + ": object " + o.name + " hides unknown extra " + hidden);
             }

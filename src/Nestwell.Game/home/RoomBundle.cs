@@ -35,6 +35,15 @@ namespace Nestwell.Game
         public RoomTwin twin;
         /// <summary>Extras this object covers up once it is shown (the worn thing it replaces).</summary>
         public List<string> hides;
+        /// <summary>Where its buy and restyle buttons stand, in room coordinates; the object's centre when
+        /// left out. Surfaces cover the whole room, so their centre would put every button mid-wall.</summary>
+        public RoomPoint button;
+    }
+
+    /// <summary>A point of the room, canvas units from its centre, y up.</summary>
+    public sealed class RoomPoint
+    {
+        public float x, y;
     }
 
     /// <summary>A mirrored partner drawn with its object, one picture per style.</summary>

@@ -60,6 +60,7 @@ namespace Nestwell.Game
                 // Set up before the behaviour wakes: it reads its twin and what it hides.
                 v.SetActive(false);
                 var deco = v.AddComponent<StepObj>();
+                if (o.button != null) deco.buttonOffset = new Vector2(o.button.x - o.x, o.button.y - o.y);
                 deco.selfStep = step; deco.otherSelf = twin; deco.otherSps = twinSprites; deco.hides = hides.ToArray(); deco.hidesShown = hidesShown.ToArray();
                 v.SetActive(true);
             }

@@ -48,7 +48,7 @@ namespace Nestwell.Game
             for (int i = 0; i < steps.Count; i++)
             {
                 var b = Resources.Instantiate(OpenBuyButton.PrefabPath, selectBtnGrid);
-                b.localPosition = steps[i].view.localPosition;
+                b.localPosition = steps[i].ButtonLocalPosition;
                 var btn = b.GetComponent<OpenBuyButton>();
                 btn.Init(i, steps[i]);
                 stepButtons.Add(btn);
@@ -119,7 +119,7 @@ namespace Nestwell.Game
         OpenBuyButton NewBuyButton(StepObj deco)
         {
             var v = Resources.Instantiate(OpenBuyButton.PrefabPath, view);
-            if (deco != null) v.localPosition = deco.view.localPosition;
+            if (deco != null) v.localPosition = deco.ButtonLocalPosition;
             return v.GetComponent<OpenBuyButton>();
         }
 
@@ -156,7 +156,7 @@ namespace Nestwell.Game
             currentSteps.RemoveAt(index);
             var openBuy = openBuys[index];
             openBuy.view.SetActive(false);
-            var picker = SelectPanel.Open(deco, HomeLayers.Over(view), true, deco.view.position, data.count);
+            var picker = SelectPanel.Open(deco, HomeLayers.Over(view), true, deco.ButtonPosition, data.count);
             picker.AddOnSelectClosedListener(() => OnPickerClosed(step, index, openBuy));
         }
 
@@ -199,7 +199,7 @@ namespace Nestwell.Game
                     if (j == 0)
                     {
                         currentSteps.Insert(index, next[j]);
-                        if (deco != null) openBuy.view.localPosition = deco.view.localPosition;
+                        if (deco != null) openBuy.view.localPosition = deco.ButtonLocalPosition;
                         Utils.popScale(openBuy.view, 0, 1);
                         openBuy.Init(index, next[j], DecoWidth(deco), DecoHeight(deco));
                     }

@@ -94,8 +94,12 @@ namespace Nestwell.Tests.Home
             // qiang has two next steps: diban takes its button and place, lamp gets a new button at the end.
             Assert.Equal(new[] { "h0r0_diban", "h0r0_lamp" }, OpenSteps());
             Assert.Equal(2, Mgr.openBuys.Count);
-            Assert.Equal(Mgr.FindStepObj(Mgr.currentSteps[0]).view.localPosition, Mgr.openBuys[0].view.localPosition);
+            Assert.Equal(Mgr.FindStepObj(Mgr.currentSteps[0]).ButtonLocalPosition, Mgr.openBuys[0].view.localPosition);
+            Assert.Equal(Mgr.FindStepObj(Mgr.currentSteps[1]).ButtonLocalPosition, Mgr.openBuys[1].view.localPosition);
+            // The floor names where its button stands; the lamp has no such point and gets its centre.
+            Assert.Equal(new System.Numerics.Vector3(-120, -200, 0), Mgr.openBuys[0].view.localPosition);
             Assert.Equal(Mgr.FindStepObj(Mgr.currentSteps[1]).view.localPosition, Mgr.openBuys[1].view.localPosition);
+            Assert.Equal(new System.Numerics.Vector3(-120, -200, 0), Mgr.stepButtons[Mgr.steps.IndexOf(Mgr.FindStepObj(Mgr.currentSteps[0]))].view.localPosition);
             Assert.Equal(new[] { 0, 1 }, Mgr.openBuys.Select(b => b.index));
             BuyAndConfirm("h0r0_diban");
             Assert.Equal(new[] { "h0r0_sofa", "h0r0_lamp" }, OpenSteps());

@@ -114,6 +114,9 @@ namespace Nestwell.Tests.Board.Targets
         [Fact]
         public void The_banner_opens_after_1_s_and_hands_the_board_over_when_it_has_gone()
         {
+            // One special is a possible move, so the board is handed over as it is (a board
+            // without any would be shuffled first).
+            BoardPicture.Put(gc, 0, 0, 'R');
             Targets((5, 12), (13, 3));
             Assert.Equal(3, gc.m_remainNutNums);
             var banner = gc.m_targetLayer;

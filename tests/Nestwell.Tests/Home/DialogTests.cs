@@ -226,13 +226,14 @@ namespace Nestwell.Tests.Home
                 "{\"stepList\":[{\"position\":\"left\",\"roleId\":\"Grace\",\"mood\":1,\"contents\":\"d1_6\"}]}");
             h.core.Resources.PutText(path, layout.ToJsonString());
             W.gold = 5000;
+            int stories = Save.singleData.storySection;
             OpenHome();
             Assert.Null(Dialog);
             BuyAndConfirm("h0r0_qiang");
             Assert.NotNull(Dialog);
             Assert.Equal("Grace", Dialog._zuoObj.textName.text);
             // Not a story: the count stays.
-            Assert.Equal(1, Save.singleData.storySection);
+            Assert.Equal(stories, Save.singleData.storySection);
             Dialog.OnSkip();
             h.Advance(1f);
             Assert.Null(Dialog);

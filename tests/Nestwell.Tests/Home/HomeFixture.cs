@@ -28,8 +28,8 @@ namespace Nestwell.Tests.Home
             Global.netDayOfYear = 80;
             GameConfig.LevelConfig = null;
             PutFixtureContent(h.core.Resources);
-            // The opening story has been seen: the home's own tests tap the room straight away.
-            Save.singleData.storySection = 1;
+            // Every house's story has been seen: the home's own tests tap the room straight away.
+            Save.singleData.storySection = 10;
             foreach (EventType t in Enum.GetValues(typeof(EventType)))
             {
                 var type = t;

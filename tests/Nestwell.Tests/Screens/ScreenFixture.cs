@@ -20,8 +20,8 @@ namespace Nestwell.Tests.Screens
             GameControl.gameControl = null;
             h.core.Scenes.Register("empty", s => { });
             h.core.Scenes.LoadScene("empty");
-            // The opening story has been seen: these tests look at the home and the level screens themselves.
-            SaveManager.Instance.GetSingleData().storySection = 1;
+            // Every house's story has been seen: these tests look at the home and the level screens themselves.
+            SaveManager.Instance.GetSingleData().storySection = 10;
             foreach (var t in new[] { EventType.ON_GET_REWARD, EventType.ON_DIAMOND_CHANGED, EventType.SET_PROGRESS })
             {
                 var type = t;

@@ -551,6 +551,7 @@ namespace Nestwell.Game
                 Invoke(() => { showWinStreak(); Global.playNext = false; }, 0.6f);
             }
             MiniGardenEntry.Evaluate(view.parent);
+            SeasonButtons.Attach(view);
         }
 
         /// <summary>The win streak's first showing, once its screen exists; true when something was shown.</summary>

@@ -21,6 +21,7 @@ namespace Nestwell.Game
             public int netDayOfYear;
             public int difficulty;
             public bool backtoMain;
+            public bool OpenMiniActive;
         }
 
         static RunValues Run => EngineCore.CurrentServices.Get<RunValues>();
@@ -35,10 +36,11 @@ namespace Nestwell.Game
         public static int netDayOfYear { get => Run.netDayOfYear; set => Run.netDayOfYear = value; }
         public static int difficulty { get => Run.difficulty; set => Run.difficulty = value; }
         public static bool backtoMain { get => Run.backtoMain; set => Run.backtoMain = value; }
+        /// <summary>The mini garden runs: the home's left bar sets it, the win screen then adds milk.</summary>
+        public static bool OpenMiniActive { get => Run.OpenMiniActive; set => Run.OpenMiniActive = value; }
 
         // Build switches.
         public static readonly bool isDebug = false;
-        public static readonly bool OpenMiniActive = false;
 
         // Feature thresholds.
         public const int OpenStreakLv = 25;

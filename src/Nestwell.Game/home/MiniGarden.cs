@@ -341,6 +341,7 @@ namespace Nestwell.Game
             var entry = slot.GetComponent<MiniGardenEntry>() ?? Build(slot);
             slot.SetActive(days >= 0);
             home.Find("btn_Play/miniice")?.SetActive(days >= 0);
+            Global.OpenMiniActive = days >= 0;
             if (days < 0) return -1;
             entry.text_miniday.text = MiniGarden.DaysText(days);
             var w = SaveManager.Instance.GetWalletData();

@@ -164,6 +164,8 @@ namespace Nestwell.Tests.Home
             OpenHome();
             var slot = Home.view.Find("mainBar/milk");
             Assert.Equal(shown != null, slot.activeSelf);
+            // While it runs, a won level brings milk.
+            Assert.Equal(shown != null, Global.OpenMiniActive);
             if (shown == null) { Assert.Null(Home.view.parent.Find("MiniGarden")); return; }
             Assert.Equal(shown, slot.GetComponent<MiniGardenEntry>().text_miniday.text);
             // The first showing opens the garden by itself, with the milk starting at nothing.

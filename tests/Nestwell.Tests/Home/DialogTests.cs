@@ -296,3 +296,42 @@ namespace Nestwell.Tests.Home
         }
     }
 }
+
+namespace Nestwell.Tests.Home
+{
+    /// <summary>The shipped cottage, as a new player meets it.</summary>
+    public class ShippedStoryTests : HomeFixture
+    {
+        public ShippedStoryTests()
+        {
+            // Back to the shipped houses instead of the small fixture ones.
+            foreach (var f in System.IO.Directory.GetFiles(System.IO.Path.Combine(FixtureAssets, "houses"), "*.json", System.IO.SearchOption.AllDirectories))
+            {
+                var key = System.IO.Path.GetRelativePath(FixtureAssets, f).Replace('\\', '/');
+                h.core.Resources.ForgetText(key.Substring(0, key.Length - ".json".Length));
+            }
+            GameConfig.LevelConfig = null;
+            Save.singleData.storySection = 0;
+        }
+
+        DialogMgr Dialog => Home.view.GetComponentInChildren<DialogMgr>();
+
+        [Fact]
+        public void A_new_player_sees_story_1_then_buys_the_first_decoration_and_hears_its_dialog()
+        {
+            OpenHome();
+            Assert.NotNull(Dialog);
+            Assert.Equal("dialog/pic_letter", Dialog._config.stepList[0].bgImage);
+            // Tapping through the whole story: each tap finishes a line or moves on.
+            for (int i = 0; i < 60 && Dialog != null; i++) { Dialog.OnTap(); h.Advance(0.9f); }
+            Assert.Null(Dialog);
+            Assert.Equal(1, Save.singleData.storySection);
+            Assert.True(W.gold >= 200);
+            BuyAndConfirm("h0r0_qiang");
+            Assert.NotNull(Dialog);
+            Assert.Equal("h0r0_qiang_d0", Dialog.CurrentStep.contents);
+            h.Advance(2f);
+            Assert.Equal(LanguageMgr.Instance.GetStringByKey("h0r0_qiang_d0"), Dialog._zuoObj.textContent.text);
+        }
+    }
+}

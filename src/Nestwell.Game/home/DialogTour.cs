@@ -7,7 +7,8 @@ namespace Nestwell.Game
     /// Scenes for looking at a story dialog and the house browser by eye: "HomeTour/dialog_picture"
     /// (story 1's letter spinning in), "HomeTour/dialog_speaker" (its second line being typed),
     /// "HomeTour/dialog_browser" (the room carousel of a cottage with its first room done) and
-    /// "HomeTour/dialog_locked" (a house not reached yet). Like the home tour they only run on a
+    /// "HomeTour/dialog_locked" (a house not reached yet) and "HomeTour/dialog_garden" (the mini
+    /// garden with 12 milk: the first ice cream ready, the others counting). Like the home tour they only run on a
     /// new player's save; elsewhere they open the plain home.
     /// </summary>
     public sealed class DialogTour : Behaviour
@@ -18,7 +19,7 @@ namespace Nestwell.Game
 
         public static void Register(EngineCore core)
         {
-            foreach (var stage in new[] { "picture", "speaker", "browser", "locked" })
+            foreach (var stage in new[] { "picture", "speaker", "browser", "locked", "garden" })
             {
                 var s = stage;
                 core.Scenes.Register(Prefix + s, scene =>
@@ -33,6 +34,13 @@ namespace Nestwell.Game
 
         protected override void Start()
         {
+            if (_stage == "garden")
+            {
+                SaveManager.Instance.GetSingleData().storySection = 1;
+                SaveManager.Instance.GetWalletData().minigardenMilk = 12;
+                StartCoroutine(Garden());
+                return;
+            }
             if (_stage == "browser" || _stage == "locked")
             {
                 // The story has been told and the living room finished: the kitchen is the frontier.
@@ -49,6 +57,16 @@ namespace Nestwell.Game
                 return;
             }
             StartCoroutine(Run());
+        }
+
+        System.Collections.IEnumerator Garden()
+        {
+            while (MainPanel.mainPanel == null || StepMgr.current == null) yield return null;
+            yield return new WaitForSeconds(1f);
+            Resources.Instantiate(MiniGarden.PrefabPath, MainPanel.mainPanel.view.parent);
+            yield return new WaitForSeconds(0.6f);
+            Time.timeScale = 0;
+            Log.Info("DialogTour: garden frozen for the picture");
         }
 
         System.Collections.IEnumerator Browse()

@@ -102,10 +102,12 @@ namespace Nestwell.Game
             LoadText.Attach(warn.view, "fuhuo_streak");
             streak.SetActive(false);
 
-            var play = UiKit.TextButton(bg, "play", "ui/btn_green", "Keep playing", new Vector2(-140, -180), new Vector2(250, 96));
+            var play = UiKit.TextButton(bg, "play", "ui/btn_green", "Keep playing", new Vector2(-145, -180), new Vector2(270, 96));
             LoadText.Attach(play.view.Find("label"), "quit_continue");
-            var quit = UiKit.TextButton(bg, "quit", "ui/btn_orange", "Quit", new Vector2(140, -180), new Vector2(250, 96));
+            var quit = UiKit.TextButton(bg, "quit", "ui/btn_orange", "Quit", new Vector2(145, -180), new Vector2(270, 96));
             LoadText.Attach(quit.view.Find("label"), "quit_leave");
+            // Room on both sides of the words, so a long translation shrinks instead of touching the rim.
+            foreach (var b in new[] { play, quit }) b.view.Find("label").size = new Vector2(-50, 0);
             d.root.AddComponent<QuitLayer>();
             return d.root;
         }

@@ -110,17 +110,17 @@ namespace Nestwell.Game
         [Prefab(PrefabPath)]
         static View Build()
         {
-            var d = UiKit.Dialog(null, "SettingLayer", "Settings", new Vector2(640, 600));
+            var d = UiKit.Dialog(null, "SettingLayer", "Settings", new Vector2(640, 540));
             LoadText.Attach(d.title.view, "settings_title");
             var bg = d.bg;
-            SwitchRow(bg, "music", "ui/icon_music_on", "Music", "music", 150);
-            SwitchRow(bg, "sound", "ui/icon_sound_on", "Sound", "sound", 50);
-            var lang = UiKit.TextButton(bg, "language", "ui/btn_blue", "Language", new Vector2(0, -60), new Vector2(420, 90));
+            SwitchRow(bg, "music", "ui/icon_music_on", "Music", "music", 125);
+            SwitchRow(bg, "sound", "ui/icon_sound_on", "Sound", "sound", 25);
+            var lang = UiKit.TextButton(bg, "language", "ui/btn_blue", "Language", new Vector2(0, -80), new Vector2(420, 90));
             LoadText.Attach(lang.view.Find("label"), "language");
-            var quit = UiKit.TextButton(bg, "quit", "ui/btn_orange", "Title screen", new Vector2(0, -170), new Vector2(420, 90));
+            var quit = UiKit.TextButton(bg, "quit", "ui/btn_orange", "Title screen", new Vector2(0, -185), new Vector2(420, 90));
             LoadText.Attach(quit.view.Find("label"), "settings_quit");
             // Designer mode only: straight into the level editor.
-            var edit = UiKit.TextButton(bg, "edit", "ui/btn_grey", "Editor", new Vector2(0, -260), new Vector2(300, 70));
+            var edit = UiKit.TextButton(bg, "edit", "ui/btn_grey", "Editor", new Vector2(-235, -236), new Vector2(110, 46));
             LoadText.Attach(edit.view.Find("label"), "settings_editor");
             d.root.AddComponent<SettingLayer>();
             return d.root;

@@ -101,7 +101,7 @@ namespace Nestwell.Tests.Screens
         public void Escape_on_the_board_opens_the_quit_question_once_and_escape_again_closes_it()
         {
             using var h = GameHarness.Boot();
-            GameBoot.StartLevel(h.core, 1);
+            GameBoot.StartLevel(h.core, 10); // no tutorial overlay over the gear
             h.Advance(3f);
             void Press() { h.core.Keyboard.Press(Keys.Escape); h.Step(); h.core.Keyboard.Release(Keys.Escape); }
 

@@ -48,6 +48,8 @@ namespace Nestwell.Game
         void Consider(BaseBox box, int r1, int c1, int r2, int c2)
         {
             var gc = _gc;
+            // While a move is taught only that move is allowed, as for a player.
+            if (gc.GuideSwitch && (!gc.InBoard(r2, c2) || gc.Guide_Arr[r1][c1] == 0 || gc.Guide_Arr[r2][c2] == 0)) return;
             if (!gc.InBoard(r2, c2) || gc.ChessBoard_Arr[r2][c2] != 0 || gc.Cage_Arr[r2][c2] != null
                 || gc.Obstacle_Arr[r2][c2] != null || gc.PaoPao_Arr[r2][c2] != null) return;
             var other = gc.Box_Arr[r2][c2];

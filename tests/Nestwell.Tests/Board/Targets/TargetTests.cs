@@ -114,6 +114,7 @@ namespace Nestwell.Tests.Board.Targets
         [Fact]
         public void The_banner_opens_after_1_s_and_hands_the_board_over_when_it_has_gone()
         {
+            gc.gameGuide.curLevel = 10; // a level without a tutorial step after the banner
             Targets((5, 12), (13, 3));
             Assert.Equal(3, gc.m_remainNutNums);
             var banner = gc.m_targetLayer;

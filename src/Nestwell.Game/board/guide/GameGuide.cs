@@ -76,9 +76,9 @@ namespace Nestwell.Game
             {
                 if (stepNum != 0) return false;
                 LoadConfig();
+                // Only the picture is full: the notice covers the board until its tap sends the flyer,
+                // which empties the meter again.
                 if (gameControl.m_energyImage != null) gameControl.m_energyImage.fillAmount = 1;
-                // Full until its flyer has gone, so a match meanwhile does not fill it again.
-                gameControl.m_energyFull = true;
                 ShowGrade_2(gameControl.gameClear.FlyEnergy);
                 return true;
             }

@@ -113,9 +113,11 @@ namespace Nestwell.Engine
         public string? SpriteFile(string key)
         {
             if (!SafeRelative(key)) return null;
+            // Room pictures live beside their room's data (assets/houses/...), all others under sprites/.
+            var folder = key.StartsWith("houses/", StringComparison.Ordinal) ? _root : Path.Combine(_root, "sprites");
             foreach (var ext in new[] { ".svg", ".png" })
             {
-                var f = Path.Combine(_root, "sprites", key + ext);
+                var f = Path.Combine(folder, key + ext);
                 if (File.Exists(f)) return f;
             }
             return null;

@@ -187,11 +187,12 @@ namespace Nestwell.Tests.Screens
             W.gameLevel = 4;
             Global.curLevel = 1;
             h.core.Scenes.LoadScene(MainMapScene.SceneName);
-            h.Advance(0.5f);
+            // The home's own loading cover fades away first.
+            h.Advance(1.2f);
             Assert.Equal(4, Global.curLevel);
-            Assert.Equal("Level 4", TextOf(Root, "level/button/label"));
-            h.Click("play");
-            Assert.NotNull(Root.Find("Loading"));
+            Assert.Equal("Level 4", TextOf(Root, "MainPanel/btn_Play/label"));
+            h.Click("MainPanel/btn_Play");
+            Assert.NotNull(Root.FindDeep("Loading"));
             h.Advance(1f);
             Assert.Equal(GameBoot.LevelScene, SceneName);
         }
@@ -201,8 +202,8 @@ namespace Nestwell.Tests.Screens
         {
             W.energy = 0;
             h.core.Scenes.LoadScene(MainMapScene.SceneName);
-            h.Advance(0.5f);
-            h.Click("play");
+            h.Advance(1.2f);
+            h.Click("MainPanel/btn_Play");
             Assert.NotNull(Root.Find("LifeLayer"));
             Assert.Equal(MainMapScene.SceneName, SceneName);
         }

@@ -210,8 +210,9 @@ namespace Nestwell.Tests.Screens
         {
             W.gameLevel = level;
             h.core.Scenes.LoadScene(MainMapScene.SceneName);
-            h.Advance(0.5f);
-            h.Click("play");
+            // The home's own loading cover fades away first.
+            h.Advance(1.2f);
+            h.Click("MainPanel/btn_Play");
             Assert.Equal(startScreen, Root.Find("StartLayer") != null);
             Assert.Equal(startScreen ? 0 : 1, AnalyticsLog.Instance.Find(AttributionService.Service, "af_content_id").Count);
         }

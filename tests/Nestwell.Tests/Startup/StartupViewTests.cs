@@ -279,7 +279,7 @@ namespace Nestwell.Tests.Startup
             W.gameLevel = 1500;
             h.core.Scenes.LoadScene(StartScene.HomeScene);
             h.Advance(0.6f);
-            h.Click("play");
+            h.Click("MainPanel/btn_Play");
             Assert.NotNull(Root.Find("ComingSoon"));
             Assert.Equal(StartScene.HomeScene, SceneName);
         }

@@ -215,7 +215,7 @@ namespace Nestwell.Game
                 Global.freeBoosts = false;
                 if (list.Count > 0) Place(list, SpecialType.Color_Clear, a * 0.2f + 0.1f);
             }
-            Tween.DelayedCall(a * 0.2f + 0.3f, () => gc.ControlTouch = true, gc.view);
+            Tween.DelayedCall(a * 0.2f + 0.3f, gc.HandOverAtStart, gc.view);
         }
 
         /// <summary>A drawn tile becomes the special after the delay, with the bring effect at its cell.</summary>

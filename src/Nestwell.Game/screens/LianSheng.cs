@@ -123,28 +123,12 @@ namespace Nestwell.Game
 
     /// <summary>
     /// The home's streak button ("Prefabs/StreakTimer"): hidden until the streak is open; a tap opens
-    /// the streak screen over the home. <see cref="OpenIfDue"/> opens the feature the first time.
+    /// the streak screen over the home.
     /// </summary>
     public sealed class StreakTimer : Behaviour
     {
         public const string PrefabPath = "Prefabs/StreakTimer";
         public Text timeTxt;
-
-        /// <summary>
-        /// The home's hook on arriving: past level 25 the streak opens once (count 0, saved) and its
-        /// screen is queued under the parent. Returns the queued screen, or null when nothing opened.
-        /// </summary>
-        public static View OpenIfDue(View parent)
-        {
-            var s = SaveManager.Instance.GetSingleData();
-            if (s.winStreakOpen || Global.curLevel <= Global.OpenStreakLv) return null;
-            s.winStreakOpen = true;
-            s.winCount = 0;
-            SaveManager.Instance.SaveGameData();
-            var v = Resources.Instantiate(LianSheng.PrefabPath, parent);
-            if (v != null) UIManager.Instance.AddUIList(v);
-            return v;
-        }
 
         protected override void Awake()
         {

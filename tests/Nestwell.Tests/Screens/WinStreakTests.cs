@@ -111,7 +111,7 @@ namespace Nestwell.Tests.Screens
         }
 
         [Fact]
-        public void The_home_button_is_hidden_until_the_streak_opens_past_level_25()
+        public void The_home_button_is_hidden_until_the_streak_opens_and_then_opens_the_streak_screen()
         {
             S.winStreakOpen = false;
             S.winCount = 0;
@@ -121,16 +121,7 @@ namespace Nestwell.Tests.Screens
             Assert.False(button.activeSelf);
             Assert.Equal(-1, S.winCount);
 
-            Global.curLevel = 25;
-            Assert.Null(StreakTimer.OpenIfDue(Root));
-            Global.curLevel = 26;
-            var first = StreakTimer.OpenIfDue(Root);
-            Assert.NotNull(first);
-            Assert.Contains(first, UIManager.Instance.uiList);
-            Assert.Equal((true, 0), (Saved().singleData.winStreakOpen, Saved().singleData.winCount));
-            Assert.Null(StreakTimer.OpenIfDue(Root)); // only the first time
-            first.Destroy();
-
+            S.winStreakOpen = true;
             S.winCount = 2;
             button.GetComponent<StreakTimer>().Show();
             Assert.True(button.activeSelf);

@@ -93,7 +93,7 @@ namespace Nestwell.Game
 
             // The start: the banner, then the board is the player's (shuffled first when the deal had no move).
             if (!h.FastForwardUntil(() => gc.IsIdle || Ended(), StallSeconds)) Stall("the board never opened");
-            else if (!Ended() && bot.FindMoves().Count == 0) result.outcome = Outcome.NoMoveAtStart;
+            else if (!Ended() && !bot.CanPlay()) result.outcome = Outcome.NoMoveAtStart;
             else result.outcome = Outcome.Lost;
             while (result.outcome == Outcome.Lost)
             {
@@ -120,6 +120,8 @@ namespace Nestwell.Game
                 int before = gc.m_moveNum;
                 // An idle board always has a move: the settle step shuffles one that has none.
                 if (!bot.PlayOne()) { Stall("the board was idle without a possible move after move " + result.movesUsed); break; }
+                // A booster costs no move: its use is waited out by the hand-back at the top.
+                if (bot.playedBooster) { h.Step(); continue; }
                 // A swap the board refuses swings back without spending a move; never loop on it.
                 if (!h.FastForwardUntil(() => gc.m_moveNum != before || BoardBot.TargetsDone(gc), 2)) { Stall("the swap after move " + result.movesUsed + " was not taken"); break; }
                 result.movesUsed++;

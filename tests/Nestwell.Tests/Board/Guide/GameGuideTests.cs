@@ -161,9 +161,48 @@ namespace Nestwell.Tests.Board.Guide
         }
 
         [Fact]
+        public void The_booster_lesson_highlights_the_hammer_gates_its_use_spends_nothing_and_is_stored_as_done()
+        {
+            SaveManager.Instance.GetWalletData().toolNums[3] = 2;
+            Start(12);
+            Assert.True(gc.GuideSwitch);
+            Assert.Equal(0, guide.toolStep);
+            // Another booster is refused while the hammer is highlighted.
+            gc.OnToolClick(1);
+            Assert.Equal(-1, gc.m_toolIndex);
+            gc.OnToolClick(0);
+            Assert.Equal(0, gc.m_toolIndex);
+            Assert.True(gc.GuideSwitch);
+            Assert.Equal(2, guide.stepNum);
+            Assert.Equal(1, gc.Guide_Arr[4][4]);
+            // Tapping the hammer again does not skip the taught use: it stays in hand.
+            gc.OnToolClick(0);
+            Assert.Equal(0, gc.m_toolIndex);
+            Assert.True(gc.GuideSwitch);
+            // Elsewhere than the marked cell nothing happens.
+            gc.UseTool(0, 0);
+            Assert.Equal(0, gc.m_toolIndex);
+            gc.UseTool(4, 4);
+            Assert.False(gc.GuideSwitch);
+            Settle();
+            Assert.Equal(2, SaveManager.Instance.GetWalletData().toolNums[3]);
+            Assert.Equal(1, Prefs.GetInt(GameTool.GradeToolKey + 0, 0));
+            Assert.Equal(3, guide.stepNum);
+        }
+
+        [Fact]
+        public void Level_12_with_the_hammer_lesson_done_has_no_tutorial()
+        {
+            Prefs.SetInt(GameTool.GradeToolKey + 0, 1);
+            Start(12);
+            Assert.False(gc.GuideSwitch);
+            Assert.Null(guide.gradeTip);
+        }
+
+        [Fact]
         public void Every_step_text_of_the_shipped_guides_has_a_key_in_every_language()
         {
-            for (int level = 1; level <= 9; level++)
+            foreach (int level in new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 12 })
             {
                 var config = GuideConfig.Load(level);
                 Assert.NotNull(config);

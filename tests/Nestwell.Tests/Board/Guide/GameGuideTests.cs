@@ -82,7 +82,7 @@ namespace Nestwell.Tests.Board.Guide
 
         [Theory]
         [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
-        [InlineData(6)] [InlineData(7)] [InlineData(9)]
+        [InlineData(6)] [InlineData(7)] [InlineData(9)] [InlineData(13)]
         public void The_first_taught_swap_of_each_level_counts_as_a_move(int level)
         {
             Start(level);
@@ -202,7 +202,7 @@ namespace Nestwell.Tests.Board.Guide
         [Fact]
         public void Every_step_text_of_the_shipped_guides_has_a_key_in_every_language()
         {
-            foreach (int level in new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 12 })
+            foreach (int level in new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 12, 13 })
             {
                 var config = GuideConfig.Load(level);
                 Assert.NotNull(config);

@@ -51,24 +51,31 @@ namespace Nestwell.Game
             if (stepNum == 0 && !HasConfig()) return false;
             if (level == 1)
             {
-                if (stepNum == 0) { LoadConfig(); ShowGrade_1(); return true; }
+                if (stepNum == 0) { LoadConfig(); return ShowGrade_1(); }
                 if (stepNum == 1) { ShowGrade_2(null); return true; }
                 return false;
             }
             if (Array.IndexOf(TwoStepLevels, level) >= 0)
             {
                 if (stepNum == 0) LoadConfig();
-                if (stepNum <= 1) { ShowGrade_1(); return true; }
+                if (stepNum <= 1) return ShowGrade_1();
                 return false;
             }
             if (level == 6)
             {
-                if (stepNum == 0) { LoadConfig(); ShowGrade_1(); return true; }
+                if (stepNum == 0) { LoadConfig(); return ShowGrade_1(); }
                 return false;
             }
             if (Array.IndexOf(OneStepLevels, level) >= 0)
             {
-                if (stepNum == 0) { LoadConfig(); ShowGrade_1(); return true; }
+                if (stepNum == 0)
+                {
+                    LoadConfig();
+                    if (ShowGrade_1()) return true;
+                    // Nothing to teach: the banner's caller places the specials.
+                    stepNum = 2;
+                    return false;
+                }
                 if (stepNum == 1) PlaceSpecials(2);
                 return false;
             }
@@ -87,7 +94,7 @@ namespace Nestwell.Game
             {
                 if (Prefs.GetInt(GameTool.GradeToolKey + tool, 0) == 1 && stepNum == 0) return false;
                 if (stepNum == 0) { LoadConfig(); taughtTool = tool; ShowGrade_Tool(tool); return true; }
-                if (stepNum == 1) { ShowGrade_1(); return true; }
+                if (stepNum == 1) return ShowGrade_1();
                 if (stepNum == 2)
                 {
                     taughtTool = -1;
@@ -110,7 +117,7 @@ namespace Nestwell.Game
             if (Array.IndexOf(NoticeThenStepLevels, level) >= 0)
             {
                 if (stepNum == 0) { LoadConfig(); ShowNotice(() => ShowGuide()); return true; }
-                if (stepNum == 1) { gradeTip = null; ShowGrade_1(); return true; }
+                if (stepNum == 1) { gradeTip = null; return ShowGrade_1(); }
                 if (stepNum == 2) { PlaceSpecials(3); return true; }
                 return false;
             }
@@ -192,11 +199,14 @@ namespace Nestwell.Game
         }
 
         /// <summary>A board step: only the cells of swapPoints may be used, the hand shows how.</summary>
-        public void ShowGrade_1()
+        public bool ShowGrade_1()
         {
-            var tip = creteGrade();
             var step = TakeStep(out var text);
-            if (tip == null || step == null) return;
+            // The turn before may have moved the tiles the step was written for: a swap that would
+            // not match any more is skipped rather than taught.
+            if (step == null || !TaughtSwapWorks(step)) return false;
+            var tip = creteGrade();
+            if (tip == null) return false;
             var gc = gameControl;
             gc.GuideSwitch = true;
             ClearMarks();
@@ -217,6 +227,21 @@ namespace Nestwell.Game
                 tip.SetHandPoints(CellInOverlay(step.swapPoints[0][0], step.swapPoints[0][1]), CellInOverlay(step.swapPoints[1][0], step.swapPoints[1][1]));
             else if (step.swapPoints.Count == 1)
                 tip.SetHandClick(CellInOverlay(step.swapPoints[0][0], step.swapPoints[0][1]));
+            return true;
+        }
+
+        /// <summary>A taught swap still makes a match (or moves a special); a tap always works.</summary>
+        bool TaughtSwapWorks(GuideStep step)
+        {
+            if (step.swapPoints.Count < 2) return true;
+            var gc = gameControl;
+            int[] a = step.swapPoints[0], b = step.swapPoints[1];
+            if (!gc.InBoard(a[0], a[1]) || !gc.InBoard(b[0], b[1])) return false;
+            var box1 = gc.Box_Arr[a[0]][a[1]];
+            var box2 = gc.Box_Arr[b[0]][b[1]];
+            if (box1 == null || box2 == null) return false;
+            if (box1.m_specialType != SpecialType.No_Clear || box2.m_specialType != SpecialType.No_Clear) return true;
+            return gc.gameMatch.CheckSwap(box1, b[0], b[1]);
         }
 
         /// <summary>A panel step: a rectangular hole over a part of the screen; a tap closes it and runs the action.</summary>
@@ -258,8 +283,7 @@ namespace Nestwell.Game
         /// <summary>A board step made into a notice: on top, the board not gated, a tap closes it and runs the action.</summary>
         void ShowNotice(Action action)
         {
-            ShowGrade_1();
-            if (gradeTip == null) { action?.Invoke(); return; }
+            if (!ShowGrade_1() || gradeTip == null) { action?.Invoke(); return; }
             gameControl.GuideSwitch = false;
             ClearMarks();
             gradeTip.view.SetAsLastSibling();

@@ -109,6 +109,17 @@ namespace Nestwell.Tests.Board.Guide
             Assert.Equal(moves - 1, gc.m_moveNum);
         }
 
+        [Theory]
+        [InlineData(11)]
+        [InlineData(15)]
+        public void A_second_lesson_whose_tiles_the_first_turn_moved_is_skipped_not_taught(int seed)
+        {
+            // On these deals the first turn's refill moves level 3's second bottle lesson out of
+            // shape; the lesson is left out and the game goes on.
+            var r = BotRunner.PlayLevel(3, seed);
+            Assert.NotEqual(BotRunner.Outcome.Stalled, r.outcome);
+        }
+
         [Fact]
         public void A_double_tap_outside_the_taught_cells_does_not_end_a_board_step()
         {

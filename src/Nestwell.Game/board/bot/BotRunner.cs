@@ -37,7 +37,7 @@ namespace Nestwell.Game
         public static Result PlayLevel(int level, int seed, bool effects = false, int maxMoves = int.MaxValue, string levelJson = null)
         {
             var result = new Result { level = level, seed = seed };
-            using var h = GameHarness.Boot(seed: seed);
+            using var h = GameHarness.Boot(seed: seed, filesInMemory: true);
             h.LoadEmptyScene("bot");
             // A level text not (yet) in a file, such as the board in the editor, plays as level n.
             if (levelJson != null) h.core.Resources.PutText("maps/map" + level, levelJson);

@@ -30,6 +30,10 @@ namespace Nestwell.Engine.Tweens
         double _mark;
         /// <summary>The eased playhead within the cycle, and the furthest it has got this cycle.</summary>
         double _q, _reach;
+        /// <summary>The earliest item event still ahead on the eased playhead (+∞: none), kept until
+        /// the playhead gets there or an item changes, so a frame does not rescan every item.</summary>
+        double _nextItemQ;
+        bool _nextItemValid;
 
         internal Sequence(TweenManager manager, object? target) : base(manager, target, Ease.Linear) { }
 
@@ -73,6 +77,7 @@ namespace Nestwell.Engine.Tweens
             double len = Adopt(t);
             Shift(len);
             _items.Insert(0, new Item { start = 0, tween = t });
+            _nextItemValid = false;
             _lastAppendStart = 0;
             return this;
         }
@@ -137,11 +142,13 @@ namespace Nestwell.Engine.Tweens
             int i = _items.Count;
             while (i > 0 && _items[i - 1].start > at) i--;
             _items.Insert(i, new Item { start = at, tween = t, callback = callback });
+            _nextItemValid = false;
         }
 
         void Shift(double by)
         {
             foreach (var it in _items) it.start += by;
+            _nextItemValid = false;
             _length += by;
             _lastAppendStart += by;
         }
@@ -231,16 +238,20 @@ namespace Nestwell.Engine.Tweens
             }
             if (q > _reach) _reach = q;
             double at = _reach;
+            // Passing the next item event changes what comes after it.
+            if (!_nextItemValid || at + Eps >= _nextItemQ) _nextItemValid = false;
             for (int i = 0; i < _items.Count; i++)
             {
                 var it = _items[i];
+                // Items are sorted by start: the rest have not begun (their values are their start values).
+                if (it.start > at + Eps) break;
                 if (it.callback != null)
                 {
-                    if (it.fired || it.start > at + Eps) continue;
+                    if (it.fired) continue;
                     it.fired = true;
                     if (fire) { it.callback(); if (killed) return; }
                 }
-                else if (!it.tween!.killed)
+                else if (!it.tween!.killed && !it.tween.completed)
                 {
                     it.tween.Seek(at - it.start, fire);
                     if (killed) return;
@@ -299,6 +310,7 @@ namespace Nestwell.Engine.Tweens
                 it.tween?.Rewind();
             }
             _q = _reach = 0;
+            _nextItemValid = false;
         }
 
         internal override double NextEventPos(bool startIsEvent)
@@ -310,6 +322,19 @@ namespace Nestwell.Engine.Tweens
             if (D <= 0) return cycleStart;
             double best = cycleStart + D;
             if (Backwards(_cycle)) return best;
+            double nextQ = NextItemQ();
+            if (nextQ == double.PositiveInfinity) return best;
+            double reach = started ? _reach : 0;
+            double here = started ? _mark : delay;
+            // Due now. (Half the tolerance used when playing, so playing it surely counts it as reached.)
+            if (nextQ <= reach + Eps / 2) return here;
+            double x = Easing.FirstReach(ease, overshoot, nextQ / D, Math.Max(0, here - cycleStart) / D);
+            return Math.Min(best, cycleStart + x * D);
+        }
+
+        double NextItemQ()
+        {
+            if (_nextItemValid) return _nextItemQ;
             double nextQ = double.PositiveInfinity;
             for (int i = 0; i < _items.Count; i++)
             {
@@ -325,13 +350,16 @@ namespace Nestwell.Engine.Tweens
                     if (e < nextQ) nextQ = e;
                 }
             }
-            if (nextQ == double.PositiveInfinity) return best;
-            double reach = started ? _reach : 0;
-            double here = started ? _mark : delay;
-            // Due now. (Half the tolerance used when playing, so playing it surely counts it as reached.)
-            if (nextQ <= reach + Eps / 2) return here;
-            double x = Easing.FirstReach(ease, overshoot, nextQ / D, Math.Max(0, here - cycleStart) / D);
-            return Math.Min(best, cycleStart + x * D);
+            _nextItemQ = nextQ;
+            _nextItemValid = true;
+            return nextQ;
+        }
+
+        /// <summary>An item was killed or its options changed: its next event may have moved.</summary>
+        internal override void ChildChanged()
+        {
+            _nextItemValid = false;
+            parent?.ChildChanged();
         }
 
         internal override void Rewind()
@@ -341,6 +369,7 @@ namespace Nestwell.Engine.Tweens
             completed = false;
             _cycle = 0;
             _q = _reach = 0;
+            _nextItemValid = false;
             for (int i = _items.Count - 1; i >= 0; i--)
             {
                 var it = _items[i];

@@ -102,11 +102,15 @@ namespace Nestwell.Engine.Tweens
             if (killed) return;
             killed = true;
             manager.Unregister(this);
+            parent?.ChildChanged();
             OnDie();
             if (fireOnKill) onKill?.Invoke();
         }
 
         internal virtual void OnDie() { }
+
+        /// <summary>A sequence hears that one of its items changed (see <see cref="Sequence"/>).</summary>
+        internal virtual void ChildChanged() { }
 
         /// <summary>Options changed after creation: the cached next event is stale.</summary>
         internal void Changed() => manager.Changed(this);

@@ -96,6 +96,7 @@ namespace Nestwell.Engine.Tweens
         {
             t.nextValid = false;
             t.stamp++;
+            t.parent?.ChildChanged();
             if (!t.inActiveList) return;
             _nextDirty = true;
             if (_queueOpen && Runnable(t)) Enqueue(t);

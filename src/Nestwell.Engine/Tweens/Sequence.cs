@@ -328,7 +328,9 @@ namespace Nestwell.Engine.Tweens
             double here = started ? _mark : delay;
             // Due now. (Half the tolerance used when playing, so playing it surely counts it as reached.)
             if (nextQ <= reach + Eps / 2) return here;
-            double x = Easing.FirstReach(ease, overshoot, nextQ / D, Math.Max(0, here - cycleStart) / D);
+            double from = Math.Max(0, here - cycleStart) / D;
+            // A linear timeline (nearly all of them) reaches a point when the playhead does.
+            double x = ease == Ease.Linear ? Math.Max(from, Math.Min(1, nextQ / D)) : Easing.FirstReach(ease, overshoot, nextQ / D, from);
             return Math.Min(best, cycleStart + x * D);
         }
 
@@ -345,6 +347,9 @@ namespace Nestwell.Engine.Tweens
                 }
                 else if (!it.tween!.killed && !it.tween.completed)
                 {
+                    // Unseen, a child without callbacks has nothing to show at its start or end:
+                    // it starts and ends whenever the sequence next plays past those points.
+                    if (manager.inBetweenUnseen && it.tween is Tweener { Silent: true }) continue;
                     // A child starting later than the sequence starts at an exact moment: its start values depend on it.
                     double e = it.start + it.tween.NextEventPos(it.start > Eps);
                     if (e < nextQ) nextQ = e;

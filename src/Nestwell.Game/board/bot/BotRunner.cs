@@ -48,6 +48,8 @@ namespace Nestwell.Game
             gc.gameAction.showEffects = effects;
             // Silence too (in memory only: the player's sound switch in the preferences is not touched).
             AudioManger.getInstance().isSound = effects;
+            // Nobody looks: tweens need only reach their ends.
+            h.core.Tweens.inBetweenUnseen = !effects;
             result.movesGiven = gc.m_moveNum;
             var bot = new BoardBot(gc);
             long allocated = GC.GetAllocatedBytesForCurrentThread();

@@ -15,7 +15,8 @@ namespace Nestwell.Engine.Tweens
     /// </summary>
     public sealed class Sequence : TweenBase
     {
-        sealed class Item
+        // Items live in one array of structs: a sequence costs two objects, not one per item.
+        struct Item
         {
             public double start;
             public TweenBase? tween;
@@ -23,7 +24,8 @@ namespace Nestwell.Engine.Tweens
             public bool fired;
         }
 
-        readonly List<Item> _items = new List<Item>();
+        Item[] _items = Array.Empty<Item>();
+        int _count;
         double _length;
         double _lastAppendStart;
         int _cycle;
@@ -76,7 +78,7 @@ namespace Nestwell.Engine.Tweens
         {
             double len = Adopt(t);
             Shift(len);
-            _items.Insert(0, new Item { start = 0, tween = t });
+            InsertItem(0, new Item { start = 0, tween = t });
             _nextItemValid = false;
             _lastAppendStart = 0;
             return this;
@@ -139,15 +141,23 @@ namespace Nestwell.Engine.Tweens
         /// <summary>Keeps items sorted by start; equal starts stay in the order they were added.</summary>
         void Place(double at, TweenBase? t, Action? callback)
         {
-            int i = _items.Count;
+            int i = _count;
             while (i > 0 && _items[i - 1].start > at) i--;
-            _items.Insert(i, new Item { start = at, tween = t, callback = callback });
+            InsertItem(i, new Item { start = at, tween = t, callback = callback });
             _nextItemValid = false;
+        }
+
+        void InsertItem(int i, Item item)
+        {
+            if (_count == _items.Length) Array.Resize(ref _items, Math.Max(4, 2 * _count));
+            Array.Copy(_items, i, _items, i + 1, _count - i);
+            _items[i] = item;
+            _count++;
         }
 
         void Shift(double by)
         {
-            foreach (var it in _items) it.start += by;
+            for (int i = 0; i < _count; i++) _items[i].start += by;
             _nextItemValid = false;
             _length += by;
             _lastAppendStart += by;
@@ -240,9 +250,9 @@ namespace Nestwell.Engine.Tweens
             double at = _reach;
             // Passing the next item event changes what comes after it.
             if (!_nextItemValid || at + Eps >= _nextItemQ) _nextItemValid = false;
-            for (int i = 0; i < _items.Count; i++)
+            for (int i = 0; i < _count; i++)
             {
-                var it = _items[i];
+                ref var it = ref _items[i];
                 // Items are sorted by start: the rest have not begun (their values are their start values).
                 if (it.start > at + Eps) break;
                 if (it.callback != null)
@@ -262,10 +272,10 @@ namespace Nestwell.Engine.Tweens
         /// <summary>Values only. Moving back, later items go first so the earliest start value wins.</summary>
         void ShowItems(double q, bool back)
         {
-            int n = _items.Count;
+            int n = _count;
             for (int k = 0; k < n; k++)
             {
-                var it = _items[back ? n - 1 - k : k];
+                ref var it = ref _items[back ? n - 1 - k : k];
                 if (it.tween != null && !it.tween.killed) it.tween.ShowAt(q - it.start);
             }
         }
@@ -303,9 +313,9 @@ namespace Nestwell.Engine.Tweens
         void BeginCycle()
         {
             if (Backwards(_cycle)) return;
-            for (int i = _items.Count - 1; i >= 0; i--)
+            for (int i = _count - 1; i >= 0; i--)
             {
-                var it = _items[i];
+                ref var it = ref _items[i];
                 it.fired = false;
                 it.tween?.Rewind();
             }
@@ -338,9 +348,9 @@ namespace Nestwell.Engine.Tweens
         {
             if (_nextItemValid) return _nextItemQ;
             double nextQ = double.PositiveInfinity;
-            for (int i = 0; i < _items.Count; i++)
+            for (int i = 0; i < _count; i++)
             {
-                var it = _items[i];
+                ref var it = ref _items[i];
                 if (it.callback != null)
                 {
                     if (!it.fired && it.start < nextQ) nextQ = it.start;
@@ -375,9 +385,9 @@ namespace Nestwell.Engine.Tweens
             _cycle = 0;
             _q = _reach = 0;
             _nextItemValid = false;
-            for (int i = _items.Count - 1; i >= 0; i--)
+            for (int i = _count - 1; i >= 0; i--)
             {
-                var it = _items[i];
+                ref var it = ref _items[i];
                 it.fired = false;
                 it.tween?.Rewind();
             }
@@ -385,7 +395,7 @@ namespace Nestwell.Engine.Tweens
 
         internal override void OnDie()
         {
-            foreach (var it in _items) it.tween?.Die(false);
+            for (int i = 0; i < _count; i++) _items[i].tween?.Die(false);
         }
     }
 }

@@ -73,7 +73,7 @@ namespace Nestwell.Game
         public static Result PlayLevel(int level, int seed, bool effects = false, int maxMoves = int.MaxValue, string levelJson = null)
         {
             var result = new Result { level = level, seed = seed, outcome = Outcome.Refused };
-            using var h = GameHarness.Boot(seed: seed);
+            using var h = GameHarness.Boot(seed: seed, filesInMemory: true);
             h.LoadEmptyScene("bot");
             // A level text not (yet) in a file, such as the board in the editor, plays as level n.
             if (levelJson != null) h.core.Resources.PutText("maps/map" + level, levelJson);
@@ -84,6 +84,8 @@ namespace Nestwell.Game
             gc.gameAction.showEffects = effects;
             // Silence too (in memory only: the player's sound switch in the preferences is not touched).
             AudioManger.getInstance().isSound = effects;
+            // Nobody looks: tweens need only reach their ends.
+            h.core.Tweens.inBetweenUnseen = !effects;
             result.movesGiven = gc.m_moveNum;
             var bot = new BoardBot(gc);
             long allocated = GC.GetAllocatedBytesForCurrentThread();

@@ -74,6 +74,8 @@ namespace Nestwell.Tests.Screens
             foreach (var (w, hgt) in new[] { (960, 720), (1280, 720), (2520, 1080), (600, 800), (600, 700) })
             {
                 using var h = GameHarness.Boot(width: w, height: hgt);
+                // The home itself, past its stories: a story covers the whole home and is checked as its own screen.
+                SaveManager.Instance.GetSingleData().storySection = 10;
                 h.core.Scenes.LoadScene(scene);
                 h.Advance(1.5f);
                 foreach (var p in Check(h.core, h.core.Scenes.active.root)) problems.Add(w + "x" + hgt + ": " + p);

@@ -133,6 +133,48 @@ namespace Nestwell.Tests.Startup
         }
     }
 
+    public class LoadingShapeTests : StartupFixture
+    {
+        static RectF WorldRect(View v)
+        {
+            var r = v.rect;
+            var m = v.WorldMatrix;
+            var a = Vector2.Transform(new Vector2(r.x, r.y), m);
+            var b = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+            return new RectF(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
+        }
+
+        // Wide windows cut the bar's caption off the bottom, tall ones banded the logo's backdrop
+        // and squeezed the title's seaside with the bar across the cottage.
+        [Theory]
+        [InlineData(1280, 720)]
+        [InlineData(2520, 1080)]
+        [InlineData(600, 800)]
+        [InlineData(600, 700)]
+        public void The_loading_screens_cover_the_window_and_keep_the_bar_on_it_at_every_shape(int w, int hgt)
+        {
+            Launch(new DateTime(2026, 2, 2, 8, 0, 0), width: w, height: hgt);
+            var c = h.core.CanvasSize;
+            var picture = new RectF(-c.X / 2, -c.Y / 2, c.X, c.Y);
+            h.Step();
+            Assert.Equal(LogoScene.SceneName, SceneName);
+            var bg = WorldRect(h.Find("bg"));
+            Assert.True(bg.x <= picture.x + 0.5f && bg.y <= picture.y + 0.5f && bg.xMax >= picture.xMax - 0.5f && bg.yMax >= picture.yMax - 0.5f, "the logo's backdrop leaves bands");
+            var caption = WorldRect(h.Find("loading/text"));
+            Assert.True(caption.y >= picture.y && caption.yMax <= picture.yMax, "the caption is off the picture");
+
+            // The very first start shows the title's seaside behind its loading bar.
+            h.FastForwardUntil(() => SceneName == StartScene.SceneName, 10);
+            h.Step();
+            var title = h.Find("bg");
+            float tw = title.rectSize.X * title.localScale.X, th = title.rectSize.Y * title.localScale.Y;
+            Assert.True(tw >= c.X - 0.5f && th >= c.Y - 0.5f);
+            Assert.Equal(1280f / 720f, tw / th, 2);
+            caption = WorldRect(h.Find("loading/text"));
+            Assert.True(caption.y >= picture.y && caption.yMax <= picture.yMax, "the title's caption is off the picture");
+        }
+    }
+
     public class ProgressDisplayTests
     {
         [Theory]

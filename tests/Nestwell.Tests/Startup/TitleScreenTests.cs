@@ -135,6 +135,29 @@ namespace Nestwell.Tests.Startup
 
     public class LoadingShapeTests : StartupFixture
     {
+        // At 21:9 the play button stood half off the bottom edge, then (held above it) in front of
+        // the cottage; it belongs in the sand strip below the cottage, on the picture.
+        [Theory]
+        [InlineData(1280, 720)]
+        [InlineData(2520, 1080)]
+        [InlineData(600, 700)]
+        public void The_play_button_stays_on_the_picture_below_the_cottage(int w, int hgt)
+        {
+            var day = new DateTime(2026, 6, 1, 12, 0, 0);
+            Launch(day); RunStartUp();
+            Launch(day.AddHours(1), width: w, height: hgt);
+            RunStartUp();
+            h.Advance(1.2f);
+            var c = h.core.CanvasSize;
+            var play = WorldRect(h.Find("btns/play"));
+            Assert.True(play.y >= -c.Y / 2 && play.xMax <= c.X / 2 && play.x >= -c.X / 2, "the play button is off the picture");
+            // The cottage's foot, measured on the seaside picture: 170 units under the middle of a
+            // 720-unit frame, scaled with the background.
+            var bg = h.Find("bg");
+            float foot = -170f * bg.rectSize.Y * bg.localScale.Y / 720f;
+            Assert.True(play.yMax <= foot, "the play button stands in front of the cottage (top " + play.yMax.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+        }
+
         static RectF WorldRect(View v)
         {
             var r = v.rect;

@@ -31,6 +31,8 @@ namespace Nestwell.Game
         public const float ActivationDelay = 0.5f;
         /// <summary>The back key quits when pressed again within this many seconds.</summary>
         public const float BackWindow = 1f;
+        /// <summary>How far above the bottom edge the play button stands in windows wider than 16:9.</summary>
+        public const float WideButtonsLift = 52f;
 
         // Per-process state, forgotten when a new game starts in the same process (tests).
         sealed class State : BaseSingelton<State>
@@ -165,6 +167,9 @@ namespace Nestwell.Game
             _bg.localScale = BackgroundScale(Screen.width, Screen.height) * new Vector3(1.08f, 1.08f, 1);
             float s = Utils.FitScale();
             if (s == 1f) return;
+            // A wide window crops the seaside's sand strip: the play button goes down into what is
+            // left of it instead of standing in front of the cottage's door.
+            view.Find("btns").localPosition = new Vector3(0, WideButtonsLift, 0);
             var k = new Vector3(s, s, 1);
             _role1.localScale = k; _role2.localScale = k; _logo.localScale = k;
             view.Find("btns").localScale = k;

@@ -21,6 +21,9 @@ namespace Nestwell.Tools
             ["render-svg"] = new Command { summary = RenderSvg.Summary, run = RenderSvg.Run },
             ["soak"] = new Command { summary = Soak.Summary, run = Soak.Run },
             ["sounds"] = new Command { summary = Sounds.Summary, run = Sounds.Run },
+            ["generate-levels"] = new Command { summary = GenerateLevels.Summary, run = GenerateLevels.Run },
+            ["check-levels"] = new Command { summary = CheckLevels.Summary, run = CheckLevels.Run },
+            ["level-curve"] = new Command { summary = LevelCurve.Summary, run = LevelCurve.Run },
         };
 
         public static int Main(string[] args)

@@ -28,7 +28,12 @@ namespace Nestwell.Desktop
         public static int Run(CommandLine cl)
         {
             string dataDir = Path.GetFullPath(cl.dataDir ?? Paths.DefaultDataDir());
-            Directory.CreateDirectory(dataDir);
+            try { Directory.CreateDirectory(dataDir); }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is NotSupportedException)
+            {
+                Console.Error.WriteLine("nestwell: the data folder " + dataDir + " cannot be used: " + e.Message);
+                return 1;
+            }
             Log.OpenFile(Path.Combine(dataDir, "game.log"));
             int seed = cl.seed ?? Environment.TickCount;
             LaunchOptions.Level = cl.level;
@@ -65,6 +70,8 @@ namespace Nestwell.Desktop
             grabber.inner = new ScreenGrabber(core, () => renderer, ClearColor);
             var input = new InputFeed(core);
             FrameLog frameLog = cl.frameLog != null ? new FrameLog(cl.frameLog) : null;
+            int exitCode = 0;
+            bool crashed = false;
 
             try
             {
@@ -113,16 +120,24 @@ namespace Nestwell.Desktop
                     frameLog?.Write(frame, Micros(t1 - t0), Micros(t2 - t1));
                     if (screenshotRun && frame >= cl.frames)
                     {
-                        WriteScreenshot(grabber, cl.screenshot);
+                        if (!WriteScreenshot(grabber, cl.screenshot)) exitCode = 1;
                         break;
                     }
                 }
                 Log.Info(renderer.Stats + ", " + drawAllocations + " bytes allocated while drawing after the first second");
             }
+            catch (Exception e) when (!Debugger.IsAttached)
+            {
+                crashed = true;
+                LastResort.Record(e);
+                LastResort.ShowInWindow();
+                exitCode = LastResort.ExitCode;
+            }
             finally
             {
                 frameLog?.Dispose();
-                core.Shutdown();
+                // After a crash the game's objects are left as they are: closing them could save a half-changed state.
+                if (!crashed) core.Shutdown();
                 renderer.Dispose();
                 grabber.inner?.Dispose();
                 audio.Dispose();
@@ -132,20 +147,30 @@ namespace Nestwell.Desktop
                 Log.Info("Nestwell stopped");
                 Log.CloseFile();
             }
-            return 0;
+            return exitCode;
         }
 
         static volatile bool _stopAsked;
 
         static long Micros(long stopwatchTicks) => stopwatchTicks * 1_000_000 / Stopwatch.Frequency;
 
-        static void WriteScreenshot(IScreenGrabber grabber, string file)
+        /// <summary>Writes the frame as PNG; a path that cannot be written is reported, not thrown.</summary>
+        static bool WriteScreenshot(IScreenGrabber grabber, string file)
         {
             var img = grabber.Grab();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(file, Png.Encode(img));
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                File.WriteAllBytes(file, Png.Encode(img));
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
+            {
+                Log.Error("screenshot not written: " + file + ": " + e.Message);
+                return false;
+            }
             Log.Info("screenshot written: " + Path.GetFullPath(file) + " (" + img.width + "x" + img.height + ")");
+            return true;
         }
 
         /// <summary>The core needs its grabber before the renderer that the grabber draws with exists.</summary>

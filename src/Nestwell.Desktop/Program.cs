@@ -20,7 +20,13 @@ namespace Nestwell.Desktop
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
             }
-            return DesktopApp.Run(cl);
+            LastResort.Install();
+            try { return DesktopApp.Run(cl); }
+            catch (Exception e)
+            {
+                LastResort.Record(e);
+                return LastResort.ExitCode;
+            }
         }
     }
 }

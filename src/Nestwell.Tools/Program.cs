@@ -19,6 +19,8 @@ namespace Nestwell.Tools
             ["simulate"] = new Command { summary = Simulate.Summary, run = Simulate.Run },
             ["estimate"] = new Command { summary = Estimate.Summary, run = Estimate.Run },
             ["render-svg"] = new Command { summary = RenderSvg.Summary, run = RenderSvg.Run },
+            ["economy"] = new Command { summary = Economy.Summary, run = Economy.Run },
+            ["house-sheet"] = new Command { summary = HouseSheet.Summary, run = HouseSheet.Run },
             ["soak"] = new Command { summary = Soak.Summary, run = Soak.Run },
             ["sounds"] = new Command { summary = Sounds.Summary, run = Sounds.Run },
             ["generate-levels"] = new Command { summary = GenerateLevels.Summary, run = GenerateLevels.Run },

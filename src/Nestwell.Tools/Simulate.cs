@@ -32,10 +32,7 @@ namespace Nestwell.Tools
             var summary = BotRunner.Simulate(level, runs, seed, r =>
             {
                 if (quiet) return;
-                Console.WriteLine(r.refused
-                    ? $"seed {r.seed}: level {r.level} refused (see the log)"
-                    : FormattableString.Invariant($"seed {r.seed}: {(r.won ? "won" : "lost")} after {r.movesUsed} of {r.movesGiven} moves, {r.gameSeconds:0.0} s of game time in {r.frames} frames; targets left {r.targetsLeft}")
-                      + (r.fault == null ? "" : "; UNSETTLED " + r.fault));
+                Console.WriteLine(r.Describe());
             }, jobs);
             Console.WriteLine(summary);
             // The wall time goes to the error stream so the summary line stays the same whatever the jobs.

@@ -113,9 +113,11 @@ namespace Nestwell.Engine
         public string? SpriteFile(string key)
         {
             if (!SafeRelative(key)) return null;
+            // Room pictures live beside their room's data (assets/houses/...), all others under sprites/.
+            var folder = key.StartsWith("houses/", StringComparison.Ordinal) ? _root : Path.Combine(_root, "sprites");
             foreach (var ext in new[] { ".svg", ".png" })
             {
-                var f = Path.Combine(_root, "sprites", key + ext);
+                var f = Path.Combine(folder, key + ext);
                 if (File.Exists(f)) return f;
             }
             return null;
@@ -209,6 +211,9 @@ namespace Nestwell.Engine
         public void RegisterPrefab(string path, Func<View> build) => _prefabs[path] = build;
 
         public bool HasPrefab(string path) => path != null && _prefabs.ContainsKey(path);
+
+        /// <summary>Drops a template (tests of the paths a build without that screen takes).</summary>
+        public void ForgetPrefab(string path) => _prefabs.Remove(path);
 
         public IEnumerable<string> PrefabPaths => _prefabs.Keys;
 

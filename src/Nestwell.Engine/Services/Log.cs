@@ -24,7 +24,8 @@ namespace Nestwell.Engine
     {
         readonly object _gate = new object();
         readonly List<LogLine> _lines = new List<LogLine>();
-        TextWriter? _file;
+        FileStream? _file;
+        string _path = "";
         /// <summary>Lines kept in memory; older ones are dropped so a long session stays small.</summary>
         public const int MaxLines = 20000;
 
@@ -37,9 +38,26 @@ namespace Nestwell.Engine
                 _lines.Add(line);
                 if (Log.echoToConsole && level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.text);
                 if (_file == null) return;
-                try { _file.WriteLine((level == LogLevel.Error ? "E " : "  ") + DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line.text); _file.Flush(); }
-                catch (IOException) { }
+                var bytes = Utf8.GetBytes((level == LogLevel.Error ? "E " : "  ") + DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line.text + "\n");
+                // The stream keeps no buffer, so a line a full disk refuses is dropped here and
+                // never comes back to fail again at exit.
+                try { _file.Write(bytes, 0, bytes.Length); }
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ObjectDisposedException) { return; }
+                if (_file.Position >= maxFileBytes) RollOver();
             }
+        }
+
+        static readonly System.Text.UTF8Encoding Utf8 = new System.Text.UTF8Encoding(false);
+
+        /// <summary>The file is moved to "&lt;name&gt;.1" (replacing the older copy) past this size, and a new one begun.</summary>
+        public long maxFileBytes = FileRoll.DefaultMaxBytes;
+
+        void RollOver()
+        {
+            var path = _path;
+            CloseQuietly();
+            FileRoll.RollNow(path);
+            Open(path);
         }
 
         public IReadOnlyList<LogLine> Snapshot()
@@ -61,21 +79,64 @@ namespace Nestwell.Engine
         {
             lock (_gate)
             {
-                _file?.Dispose();
-                _file = null;
-                try
-                {
-                    Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
-                    _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
-                }
-                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
-                {
-                    Console.Error.WriteLine("log file unavailable: " + e.Message);
-                }
+                CloseQuietly();
+                FileRoll.RollIfOver(path, maxFileBytes);
+                Open(path);
             }
         }
 
-        public void CloseFile() { lock (_gate) { _file?.Dispose(); _file = null; } }
+        void Open(string path)
+        {
+            _path = path;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
+                _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
+            {
+                _file = null;
+                Console.Error.WriteLine("log file unavailable: " + e.Message);
+            }
+        }
+
+        void CloseQuietly()
+        {
+            try { _file?.Dispose(); }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
+            _file = null;
+        }
+
+        public void CloseFile() { lock (_gate) CloseQuietly(); }
+    }
+
+    /// <summary>
+    /// Files that are only ever appended to (the log, the analytics events) are kept to a few MB:
+    /// past the limit the file becomes "&lt;name&gt;.1", replacing the older copy, and a new one begins.
+    /// </summary>
+    public static class FileRoll
+    {
+        public const long DefaultMaxBytes = 4L * 1024 * 1024;
+
+        /// <summary>Rolls the file over when it has reached maxBytes; true when it did.</summary>
+        public static bool RollIfOver(string path, long maxBytes)
+        {
+            try
+            {
+                var info = new FileInfo(path);
+                if (!info.Exists || info.Length < maxBytes) return false;
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException) { return false; }
+            return RollNow(path);
+        }
+
+        public static string OldCopy(string path) => path + ".1";
+
+        internal static bool RollNow(string path)
+        {
+            try { File.Move(path, OldCopy(path), overwrite: true); return true; }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException) { return false; }
+        }
     }
 
     /// <summary>The running game's log (<see cref="EngineCore.Log"/>); outside any game, the process's own.</summary>

@@ -30,7 +30,9 @@ namespace Nestwell.Engine
 
         void Load()
         {
-            if (_path == null || TryRead(_path)) return;
+            if (_path == null) return;
+            if (SafeFile.DropUnfinished(_path)) Log.Error("preferences: unfinished write " + SafeFile.TempPath(_path) + " removed");
+            if (TryRead(_path)) return;
             var bak = SafeFile.BackupPath(_path);
             if (File.Exists(bak) && TryRead(bak)) { Log.Info("preferences restored from backup " + bak); Save(); }
         }
@@ -43,17 +45,38 @@ namespace Nestwell.Engine
                 var root = JsonNode.Parse(File.ReadAllText(file)) as JsonObject
                     ?? throw new JsonException("top level is not an object");
                 _ints.Clear(); _floats.Clear(); _strings.Clear();
-                if (root["ints"] is JsonObject io) foreach (var kv in io) _ints[kv.Key] = kv.Value!.GetValue<int>();
-                if (root["floats"] is JsonObject fo) foreach (var kv in fo) _floats[kv.Key] = kv.Value!.GetValue<float>();
-                if (root["strings"] is JsonObject so) foreach (var kv in so) _strings[kv.Key] = kv.Value!.GetValue<string>();
+                // One bad value costs that key only: the others keep the player's settings.
+                ReadSection(root, "ints", file, _ints, v => v.GetValue<int>());
+                ReadSection(root, "floats", file, _floats, v => v.GetValue<float>());
+                ReadSection(root, "strings", file, _strings, v => v.GetValue<string>());
                 return true;
             }
-            catch (Exception e) when (e is JsonException || e is InvalidOperationException || e is FormatException || e is IOException)
+            catch (Exception e) when (e is JsonException || e is InvalidOperationException || e is FormatException || e is ArgumentException
+                                      || e is IOException || e is UnauthorizedAccessException)
             {
                 Log.Error("preferences file unreadable: " + file + ": " + e.Message);
-                try { SafeFile.KeepAside(file, "preferences"); } catch (IOException) { }
+                try { SafeFile.KeepAside(file, "preferences"); }
+                catch (Exception e2) when (e2 is IOException || e2 is UnauthorizedAccessException)
+                {
+                    Log.Error("preferences file could not be moved aside: " + e2.Message);
+                }
                 _ints.Clear(); _floats.Clear(); _strings.Clear();
                 return false;
+            }
+        }
+
+        static void ReadSection<T>(JsonObject root, string section, string file, Dictionary<string, T> into, Func<JsonValue, T> read)
+        {
+            if (!root.TryGetPropertyValue(section, out var node) || node == null) return;
+            if (!(node is JsonObject obj)) { Log.Error("preferences: \"" + section + "\" in " + file + " is not an object, skipped"); return; }
+            foreach (var kv in obj)
+            {
+                try
+                {
+                    if (kv.Value is JsonValue v) { into[kv.Key] = read(v); continue; }
+                }
+                catch (Exception e) when (e is InvalidOperationException || e is FormatException) { }
+                Log.Error("preferences: " + section + "." + kv.Key + " in " + file + " has a bad value (" + (kv.Value?.ToJsonString() ?? "null") + "), skipped");
             }
         }
 

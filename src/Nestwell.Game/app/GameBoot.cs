@@ -21,7 +21,8 @@ namespace Nestwell.Game
             core.Scenes.Register(GalleryScene.SceneName, GalleryScene.Build);
             core.Scenes.Register(UiKitScene.SceneName, UiKitScene.Build);
             core.Scenes.Register(AdDemoScene.SceneName, AdDemoScene.Build);
-            core.Scenes.Register(MainMapScene.SceneName, MainMapScene.Build);
+            core.Scenes.Register(MainPanel.SceneName, MainPanel.Build);
+            HomeTour.Register(core);
             GameScene.Register(core);
             core.Scenes.Register(EditerScene.SceneName, EditerScene.Build);
             core.Scenes.Register(EditerSample.SceneName, EditerSample.Build);

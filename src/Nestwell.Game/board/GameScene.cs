@@ -81,6 +81,7 @@ namespace Nestwell.Game
             BuildToolPanel(scn.toolDock, gc);
             BuildEnergyMeter(root, gc);
             BuildFiveMovesBanner(root, gc);
+            gc.m_toolPanel = ToolPanelCtrl.Build(root);
             BuildSkipPanel(root, gc);
             gc.onLevelRefused = reason => scn.Refuse();
             TestMode.AddTo(root);
@@ -174,24 +175,36 @@ namespace Nestwell.Game
             gc.m_moveText = moves;
         }
 
-        /// <summary>The booster panel below the target panel: four booster slots and the hidden video booster.</summary>
+        /// <summary>The booster panel below the target panel: the four in-level booster buttons and the hidden video booster.</summary>
         static void BuildToolPanel(View root, GameControl gc)
         {
             var tools = new View("tools", root) { anchor = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), localPosition = new Vector3(-320, -280, 0), size = new Vector2(300, 110) };
             var toolImg = tools.AddComponent<Image>();
             toolImg.sprite = Resources.LoadSprite("ui/panel_inner"); toolImg.type = ImageType.Sliced; toolImg.raycastTarget = false;
-            // The booster buttons arrive with the boosters; until then each slot shows its tool greyed.
-            var icons = new[] { "ui/icon_hammer", "ui/icon_star", "ui/icon_clock", "ui/icon_diamond" };
-            for (int i = 0; i < icons.Length; i++)
+            var buttons = new Button[4];
+            for (int i = 0; i < 4; i++)
             {
-                var slot = new View("tool" + i, tools) { localPosition = new Vector3(-108 + i * 72, 4, 0), size = new Vector2(64, 64) };
+                int index = i;
+                var slot = new View("tool" + i, tools) { localPosition = new Vector3(-108 + i * 72, 4, 0), size = new Vector2(66, 66) };
                 var sImg = slot.AddComponent<Image>();
-                sImg.sprite = Resources.LoadSprite("ui/btn_round_blue"); sImg.raycastTarget = false;
-                sImg.color = new Color4(0.85f, 0.85f, 0.9f, 1);
-                var icon = new View("icon", slot) { size = new Vector2(38, 38), localPosition = new Vector3(0, 2, 0) };
+                sImg.sprite = Resources.LoadSprite("ui/btn_round_blue");
+                var icon = new View("icon", slot) { size = new Vector2(50, 50), localPosition = new Vector3(0, 3, 0) };
                 var iImg = icon.AddComponent<Image>();
-                iImg.sprite = Resources.LoadSprite(icons[i]); iImg.preserveAspect = true; iImg.raycastTarget = false;
+                iImg.sprite = Resources.LoadSprite("reward/tool" + (i + 4)); iImg.preserveAspect = true; iImg.raycastTarget = false;
+                var numBg = new View("numBg", slot) { localPosition = new Vector3(24, -22, 0), size = new Vector2(34, 34) };
+                var nImg = numBg.AddComponent<Image>();
+                nImg.sprite = Resources.LoadSprite(gc.addSp[1]); nImg.raycastTarget = false;
+                var num = Label(numBg, "Text", "", 20, Vector3.Zero, new Vector2(60, 30));
+                num.outlineColor = new Color4(0.5f, 0.1f, 0.1f, 1);
+                var suo = new View("suo", slot) { size = new Vector2(40, 40), localPosition = new Vector3(0, 2, 0) };
+                var lImg = suo.AddComponent<Image>();
+                lImg.sprite = Resources.LoadSprite("ui/icon_lock"); lImg.preserveAspect = true; lImg.raycastTarget = false;
+                suo.SetActive(false);
+                var button = slot.AddComponent<Button>();
+                button.onClick.AddListener(() => GameControl.gameControl?.OnToolClick(index));
+                buttons[i] = button;
             }
+            gc.toolBtns = buttons;
             var video = new View("videoTool", root) { anchor = new Vector2(0, 0.5f), localPosition = new Vector3(345, -280, 0), size = new Vector2(84, 84) };
             var vImg = video.AddComponent<Image>();
             vImg.sprite = Resources.LoadSprite("ui/btn_round_green");
@@ -199,6 +212,7 @@ namespace Nestwell.Game
             var viImg = vIcon.AddComponent<Image>();
             viImg.sprite = Resources.LoadSprite("ui/icon_video"); viImg.preserveAspect = true; viImg.raycastTarget = false;
             video.AddComponent<Button>();
+            video.AddComponent<VideoTool>();
             video.SetActive(false);
 
             gc.m_toolBg = tools;

@@ -82,14 +82,19 @@ namespace Nestwell.Game
         };
 
         /// <summary>Reads the house list; null (with one error line) when it is missing or unreadable.</summary>
-        public static LevelConfig ReadLevelConfig()
+        public static LevelConfig ReadLevelConfig(ResourceStore store = null)
         {
-            var text = Resources.LoadText(LevelConfigPath);
-            if (text == null) return null;
+            var text = (store ?? EngineCore.Require().Resources).LoadText(LevelConfigPath);
+            return text == null ? null : ParseLevelConfig(text.text);
+        }
+
+        public static LevelConfig ParseLevelConfig(string json)
+        {
             try
             {
-                var config = JsonSerializer.Deserialize<LevelConfig>(text.text, JsonOptions);
+                var config = JsonSerializer.Deserialize<LevelConfig>(json, JsonOptions);
                 if (config?.levels == null || config.levels.Count == 0) { Log.Error("house list " + LevelConfigPath + " is empty"); return null; }
+                foreach (var l in config.levels) if (l != null) l.houseDatas ??= new List<HouseData>();
                 return config;
             }
             catch (JsonException e) { Log.Error("house list " + LevelConfigPath + " unreadable: " + e.Message); return null; }

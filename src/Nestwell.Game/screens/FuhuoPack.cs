@@ -8,15 +8,16 @@ namespace Nestwell.Game
 {
     /// <summary>
     /// The last chance before a loss, offered once per level from level 10: two packs of boosters
-    /// that also revive the level. Declining leads to the lose screen.
+    /// that also revive the level. A pack is an offer a store would sell, so it is bought through
+    /// the purchase facade. Declining leads to the lose screen.
     /// </summary>
     public sealed class FuhuoPack : Behaviour
     {
         public const string PrefabPath = "PackSell/FuhuoPack";
         /// <summary>Entries of "PackSell/PackConfig" behind the two packs.</summary>
         public static readonly int[] PackEntries = { 5, 6 };
-        /// <summary>Diamonds per pack.</summary>
-        public static readonly int[] PackPrices = { 120, 240 };
+        /// <summary>Product names of the two packs at the store.</summary>
+        public static readonly string[] PackProducts = { "revive_pack_small", "revive_pack_big" };
 
         public int packIndex;
         public static readonly string[] Lights = { "screens/light_rays", "screens/light_rays2" };
@@ -70,18 +71,19 @@ namespace Nestwell.Game
             }
         }
 
-        /// <summary>Buys pack 0 or 1: its rewards are shown and booked, and the level plays on.</summary>
+        /// <summary>Buys pack 0 or 1 through the store: once paid for, its rewards are shown and booked and the level plays on.</summary>
         public void OnBuyClick(int pack)
         {
             if (_done) return;
-            var w = SaveManager.Instance.GetWalletData();
-            if (w.diamond < PackPrices[pack])
-            {
-                ScreenLinks.OpenShop(view.parent);
-                return;
-            }
+            AudioManger.getInstance().PlayButtonSound();
+            var name = LanguageMgr.Instance.GetStringByKey(pack == 0 ? "pack_small" : "pack_big") ?? (pack == 0 ? "Helper pack" : "Super pack");
+            PurchaseService.Instance.Buy(PackProducts[pack], name, () => Granted(pack));
+        }
+
+        void Granted(int pack)
+        {
+            if (_done) return;
             AudioManger.getInstance().PlaySound("ui_purchase", 0);
-            w.diamond -= PackPrices[pack];
             packIndex = PackEntries[pack];
             SaveManager.Instance.SaveGameData();
             var config = ShopConfig.Load(ShopConfig.PackConfigPath).Entry(packIndex);
@@ -124,8 +126,8 @@ namespace Nestwell.Game
                 name.view.anchor = new Vector2(0.5f, 1);
                 LoadText.Attach(name.view, i == 0 ? "pack_small" : "pack_big");
                 _ = new View("items", pack) { localPosition = new Vector3(0, 10, 0), size = new Vector2(240, 200) };
-                var buy = UiKit.TextButton(pack, "buy", "ui/btn_green", PackPrices[i].ToString(CultureInfo.InvariantCulture), new Vector2(0, -145), new Vector2(220, 84));
-                LifeLayer.IconOnButton(buy.view, "ui/icon_diamond");
+                var buy = UiKit.TextButton(pack, "buy", "ui/btn_green", "Buy", new Vector2(0, -145), new Vector2(220, 84));
+                LoadText.Attach(buy.view.Find("label"), "buy");
                 Utils.popScale(buy.view, 0.2f + 0.1f * i, 1);
             }
 

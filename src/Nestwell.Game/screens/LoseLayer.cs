@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using Nestwell.Engine;
 using Nestwell.Engine.Tweens;
 using Nestwell.Engine.Widgets;
@@ -128,7 +127,7 @@ namespace Nestwell.Game
             if (toolNums[index] <= 0)
             {
                 var shop = ScreenLinks.Open(PropLayerPath, view.parent);
-                if (shop != null) InitBoosterShop(shop, index);
+                shop?.GetComponent<PropLayer>()?.InitTool(index, BuyCallBack);
                 return;
             }
             SetUse(index, !m_isUse[index]);
@@ -148,19 +147,6 @@ namespace Nestwell.Game
             toolNums[_curIndex] = SaveManager.Instance.GetWalletData().toolNums[_curIndex];
             ShowCount(_curIndex);
             SetUse(_curIndex, true);
-        }
-
-        /// <summary>Hands the booster shop its entry and our callback, through its InitTool(index, action).</summary>
-        void InitBoosterShop(View shop, int index)
-        {
-            foreach (var b in shop.behaviours)
-            {
-                var m = b.GetType().GetMethod("InitTool", BindingFlags.Public | BindingFlags.Instance, new[] { typeof(int), typeof(System.Action) });
-                if (m == null) continue;
-                m.Invoke(b, new object[] { index, (System.Action)BuyCallBack });
-                return;
-            }
-            Log.Error("booster shop has no InitTool(index, action)");
         }
 
         public void OnPlayClick()

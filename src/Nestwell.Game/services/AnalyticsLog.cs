@@ -58,6 +58,9 @@ namespace Nestwell.Game
         /// <summary>Events kept in memory; older ones are dropped so a long session stays small.</summary>
         public const int MaxKept = 10000;
 
+        /// <summary>Past this size the file becomes "analytics.jsonl.1" and a new one begins.</summary>
+        public long maxFileBytes = FileRoll.DefaultMaxBytes;
+
         readonly List<AnalyticsEvent> _events = new List<AnalyticsEvent>();
 
         public static string FilePath => Path.Combine(Paths.persistentDataPath, FileName);
@@ -91,6 +94,7 @@ namespace Nestwell.Game
             try
             {
                 Directory.CreateDirectory(Paths.persistentDataPath);
+                FileRoll.RollIfOver(FilePath, maxFileBytes);
                 File.AppendAllText(FilePath, e.ToJsonLine() + "\n");
             }
             catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException)

@@ -9,7 +9,7 @@ namespace Nestwell.Tests.Board
         [Fact]
         public void Missing_keys_keep_the_defaults()
         {
-            var m = MapData.Parse("{\"targets\":[{\"type\":1,\"num\":20}]}");
+            var m = MapData.Parse("{\"targets\":[{\"type\":1,\"num\":20}],\"creators\":[{\"k\":1,\"v\":1},{\"k\":2,\"v\":1}]}");
             Assert.Equal((9, 9, 20, 0), (m.width, m.height, m.move, m.difficulty));
             Assert.Empty(m.objBoxes);
             Assert.Equal(0, m.Cell(4, 4));
@@ -32,11 +32,23 @@ namespace Nestwell.Tests.Board
             var m = new MapData { width = 5, height = 6, move = 17, difficulty = 2, boradData = new int[30] };
             m.targets.Add(new Target { type = 13, num = 4 });
             m.creators.Add(new Creator { k = 2, v = 10 });
+            m.creators.Add(new Creator { k = 5, v = 1000 });
             m.objBoxes.Add(new ObjElement { kind = 0, type = 3, level = 2, x = 1, y = 4 });
             m.objTp.Add(new ObjElement { type = 1, level = 7, x = 2, y = 5 });
             var back = MapData.Parse(m.ToJson());
             Assert.Equal(m.ToJson(), back.ToJson());
             Assert.StartsWith("{\"mode\":0,\"width\":5,\"height\":6,\"move\":17", m.ToJson());
+        }
+
+        const string TwoColours = "{\"creators\":[{\"k\":1,\"v\":1},{\"k\":2,\"v\":1}]";
+
+        [Theory]
+        [InlineData(TwoColours + ",\"width\":1,\"height\":4}")]          // a line of four: the end tile swaps in
+        [InlineData(TwoColours + ",\"width\":2,\"height\":3}")]
+        [InlineData(TwoColours + ",\"width\":3,\"height\":3,\"boradData\":[-1,0,-1,0,0,0,-1,0,-1]}")]  // a cross
+        public void The_smallest_boards_with_room_for_a_move_are_accepted(string json)
+        {
+            Assert.NotNull(MapData.Parse(json));
         }
 
         [Theory]
@@ -50,6 +62,24 @@ namespace Nestwell.Tests.Board
         [InlineData("{\"width\":4,\"height\":4,\"objObstacles\":[{\"kind\":1,\"x\":3,\"y\":3}]}", "does not fit")]
         [InlineData("{\"targets\":[{\"type\":24,\"num\":3}]}", "bad target")]
         [InlineData("{\"creators\":[{\"k\":9,\"v\":3}]}", "bad colour weight")]
+        // Files that load but could never end.
+        [InlineData("{}", "0 colours")]
+        [InlineData("{\"creators\":[]}", "0 colours")]
+        [InlineData("{\"creators\":null}", "0 colours")]
+        [InlineData("{\"creators\":[{\"k\":1,\"v\":0},{\"k\":2,\"v\":0}]}", "0 colours")]
+        [InlineData("{\"creators\":[{\"k\":3,\"v\":5}]}", "1 colour with")]
+        [InlineData("{\"creators\":[{\"k\":3,\"v\":5},{\"k\":3,\"v\":9}]}", "1 colour with")]
+        [InlineData("{\"creators\":[{\"k\":1,\"v\":2147483647},{\"k\":2,\"v\":1}]}", "bad colour weight k 1 v 2147483647")]
+        [InlineData("{\"creators\":[{\"k\":1,\"v\":50000000},{\"k\":2,\"v\":1}]}", "weights 0..1000")]
+        [InlineData("{\"creators\":[{\"k\":1,\"v\":1001},{\"k\":2,\"v\":1}]}", "bad colour weight")]
+        [InlineData(TwoColours + ",\"width\":2,\"height\":2,\"boradData\":[0,0,0,1]}", "boradData entry 3 is 1")]
+        [InlineData(TwoColours + ",\"width\":2,\"height\":2,\"boradData\":[12,0,0,0]}", "boradData entry 0 is 12")]
+        [InlineData(TwoColours + ",\"width\":2,\"height\":2,\"boradData\":[0,-100,0,0]}", "boradData entry 1 is -100")]
+        [InlineData(TwoColours + ",\"width\":2,\"height\":2,\"boradData\":[-1,-2,-3,-1]}", "no playable cell")]
+        [InlineData(TwoColours + ",\"width\":1,\"height\":1}", "no swap could ever match")]
+        [InlineData(TwoColours + ",\"width\":2,\"height\":2}", "no swap could ever match")]
+        [InlineData(TwoColours + ",\"width\":1,\"height\":3}", "no swap could ever match")]
+        [InlineData(TwoColours + ",\"width\":3,\"height\":3,\"boradData\":[0,-1,0,-1,0,-1,0,-1,0]}", "no swap could ever match")]
         [InlineData("{\"width\": ", "not a level file")]
         [InlineData("null", "not a level file")]
         [InlineData("[1,2]", "not a level file")]

@@ -22,6 +22,13 @@ namespace Nestwell.Tests.Editor
             e.JihuoGround();
         }
 
+        /// <summary>A board whose weights were left empty gets a designer's usual bag, five colours alike: the game refuses a level without two colours.</summary>
+        public void EnsureColours()
+        {
+            if (e.creatorInputs.All(f => f.text.Length == 0))
+                for (int i = 0; i < 5; i++) e.creatorInputs[i].text = "10";
+        }
+
         /// <summary>Chooses a family tool and its palette entry (kind, type and level positions), then clicks the cell.</summary>
         public void Paint(ObjectType family, int col, int row, int kind = 0, int typePos = 0, int levelPos = 0)
         {
@@ -58,6 +65,7 @@ namespace Nestwell.Tests.Editor
         /// <summary>Saves through the button and the question, as a designer does.</summary>
         public void Save()
         {
+            EnsureColours();
             e.OnSaveEvent();
             Message.OnYes();
         }

@@ -224,6 +224,7 @@ namespace Nestwell.Tests.Editor
             b.Teleport(0, 0, 3); b.Teleport(1, 0, 2); b.Teleport(2, 7, 0);
             b.Level(43); b.Target(1, 8, 6); b.Target(2, 14, 20);
             b.e.creatorInputs[1].text = "2";
+            b.e.creatorInputs[3].text = "5";   // a level needs two colours
             b.Save();
             var saved = DesignerLevels.PathOf(43);
             var first = File.ReadAllText(saved);
@@ -290,6 +291,7 @@ namespace Nestwell.Tests.Editor
         public void Every_palette_entry_paints_something_the_game_plays_and_has_its_picture()
         {
             using var b = new EditorBoard(11, 11);
+            b.EnsureColours();
             var families = new[] { ObjectType.BOX, ObjectType.OBSTACLE, ObjectType.FLOOR, ObjectType.CAGE, ObjectType.PaoPao, ObjectType.GRASS, ObjectType.RUBBER, ObjectType.ICE };
             Assert.Equal(9, b.e.m_objectList.Count);
             Assert.Equal(24, b.e.m_targetTypes2.Count);

@@ -104,14 +104,13 @@ namespace Nestwell.Tests.Editor
         }
 
         [Fact]
-        public void A_board_without_moves_stalls_or_shuffles_and_never_wins()
+        public void A_board_too_small_for_any_swap_is_refused_before_a_game_is_played()
         {
             using var h = GameHarness.Boot();
-            // Two colours in a checker pattern on a board too narrow for any run: nothing to swap.
+            // Two colours on a board too narrow for any run: no swap could ever match, so the game refuses it.
             var map = new MapData { width = 2, height = 2, move = 5, targets = { new Target { type = 1, num = 50 } }, creators = { new Creator { k = 1, v = 1 }, new Creator { k = 2, v = 1 } } };
-            var r = LevelEstimate.Run(map.ToJson(), runs: 4, jobs: 2);
-            Assert.Equal(0, r.wins);
-            Assert.True(r.stallShare + r.shuffleShare > 0, r.ToJson());
+            var e = Assert.Throws<LevelFileException>(() => LevelEstimate.Run(map.ToJson(), runs: 4, jobs: 2));
+            Assert.Contains("no swap could ever match", e.Message);
         }
 
         [Fact]
@@ -127,6 +126,7 @@ namespace Nestwell.Tests.Editor
             using var b = new EditorBoard(7, 7);
             b.Target(1, 1, 12);
             b.e.moveInput.text = "15";
+            b.EnsureColours();
             b.e.OnEstimateClick();
             Assert.NotNull(b.e.estimate);
             Assert.False(b.e.estimateBtn.interactable);

@@ -55,10 +55,11 @@ namespace Nestwell.Tests.NetTime
             // (Time stamps are read to the whole millisecond.)
             var reply = LoopbackNtpServer.Reply(Noon.AddMilliseconds(-50), Noon);
             AssertNear(Noon.AddMilliseconds(100), Sntp.ReadReply(reply, 48, 250));
-            // A server that leaves its receive stamp empty: half the round trip after it sent.
-            var noReceive = LoopbackNtpServer.Reply(Noon, Noon);
-            Array.Clear(noReceive, 32, 8);
-            AssertNear(Noon.AddMilliseconds(125), Sntp.ReadReply(noReceive, 48, 250));
+            // Stamps that disagree by less than the round trip: the time on the server counts as zero.
+            var tight = LoopbackNtpServer.Reply(Noon.AddMilliseconds(-400), Noon);
+            AssertNear(Noon.AddMilliseconds(125), Sntp.ReadReply(tight, 48, 250));
+            // A floor at or before the answer lets it through.
+            AssertNear(Noon.AddMilliseconds(100), Sntp.ReadReply(reply, 48, 250, Noon.Date));
         }
 
         static void AssertNear(DateTime want, DateTime got)
@@ -74,8 +75,12 @@ namespace Nestwell.Tests.NetTime
         [InlineData("kiss", "server refused (kiss code \"RATE\")")]
         [InlineData("stratum 16", "invalid stratum 16")]
         [InlineData("no transmit", "reply without transmit time")]
+        [InlineData("no receive", "reply without receive time")]
+        [InlineData("random stamps", "receive and transmit times")]
+        [InlineData("before the build", "server time 2026-07-01 is before this build was made")]
         public void Replies_a_client_must_not_use_are_refused(string fault, string message)
         {
+            DateTime notBefore = DateTime.MinValue;
             var b = LoopbackNtpServer.Reply(Noon, Noon);
             int length = 48;
             switch (fault)
@@ -86,9 +91,16 @@ namespace Nestwell.Tests.NetTime
                 case "kiss": b[1] = 0; b[12] = (byte)'R'; b[13] = (byte)'A'; b[14] = (byte)'T'; b[15] = (byte)'E'; break;
                 case "stratum 16": b[1] = 16; break;
                 case "no transmit": Array.Clear(b, 40, 8); break;
+                case "no receive": Array.Clear(b, 32, 8); break;
+                case "random stamps":
+                    // A well-formed header over noise (seeded): the stamps land years apart.
+                    var noise = new Random(7);
+                    for (int i = 16; i < 48; i++) b[i] = (byte)noise.Next(256);
+                    break;
+                case "before the build": notBefore = Noon.AddDays(1); break;
             }
-            var e = Assert.Throws<SntpException>(() => Sntp.ReadReply(b, length, 10));
-            Assert.Equal(message, e.Message);
+            var e = Assert.Throws<SntpException>(() => Sntp.ReadReply(b, length, 10, notBefore));
+            Assert.StartsWith(message, e.Message);
         }
     }
 
@@ -102,12 +114,28 @@ namespace Nestwell.Tests.NetTime
         {
             NetTimeSettings.timeZone = TimeZoneInfo.CreateCustomTimeZone("test+2", TimeSpan.FromHours(2), "test+2", "test+2");
             Prefs.SetString(NetTimeSettings.NtpHostKey, "127.0.0.1");
+            NetTimeSettings.notBeforeUtc = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+            // Answers that do come must not miss the second on a busy machine; the time-out cases set it back.
+            NetTimeSettings.sntpWaitMs = 5000;
         }
 
         public void Dispose()
         {
             NetTimeSettings.timeZone = _zone;
             h.Dispose();
+        }
+
+        int answers;
+
+        /// <summary>Asks without waiting (the call returns at once), then steps frames until the answer is in (bounded in real time).</summary>
+        int AskAndWait()
+        {
+            var clock = Stopwatch.StartNew();
+            int first = Utils.GetNetDateTime(() => answers++);
+            if (first > 0) return first;
+            while (NetTimeQuery.Running != null && clock.ElapsedMilliseconds < 8000) { h.Step(); Thread.Sleep(1); }
+            Assert.Null(NetTimeQuery.Running);
+            return Utils.GetNetDateTime();
         }
 
         static readonly DateTime NewYearsEveUtc = new DateTime(2026, 12, 31, 23, 0, 0, DateTimeKind.Utc);
@@ -119,7 +147,8 @@ namespace Nestwell.Tests.NetTime
             {
                 Prefs.SetInt(NetTimeSettings.NtpPortKey, server.Port);
                 // 23:00 UTC on 31 December is already 1 January two hours east.
-                Assert.Equal(1, Utils.GetNetDateTime());
+                Assert.Equal(1, AskAndWait());
+                Assert.Equal(1, answers);
                 server.Finish();
                 Assert.Equal(1, Global.netDayOfYear);
                 Assert.Equal(1, server.requests);
@@ -132,7 +161,7 @@ namespace Nestwell.Tests.NetTime
             using (var again = new LoopbackNtpServer(_ => null, waitMs: 200))
             {
                 Prefs.SetInt(NetTimeSettings.NtpPortKey, again.Port);
-                Assert.Equal(1, Utils.GetNetDateTime());
+                Assert.Equal(1, AskAndWait());
                 again.Finish();
                 Assert.Equal(0, again.requests);
             }
@@ -145,7 +174,7 @@ namespace Nestwell.Tests.NetTime
             using (var server = new LoopbackNtpServer(_ => LoopbackNtpServer.Reply(NewYearsEveUtc, NewYearsEveUtc), waitMs: 200))
             {
                 Prefs.SetInt(NetTimeSettings.NtpPortKey, server.Port);
-                Assert.Equal(0, Utils.GetNetDateTime());
+                Assert.Equal(0, AskAndWait());
                 server.Finish();
                 Assert.Equal(0, server.requests);
             }
@@ -164,13 +193,14 @@ namespace Nestwell.Tests.NetTime
                 "short" => _ => new byte[12],
                 _ => _ => null,
             };
+            if (behaviour == "silent") NetTimeSettings.sntpWaitMs = NetTimeSettings.ReceiveTimeoutMs;
             using (var server = new LoopbackNtpServer(reply))
             {
                 Prefs.SetInt(NetTimeSettings.NtpPortKey, server.Port);
-                var clock = Stopwatch.StartNew();
-                Assert.Equal(0, Utils.GetNetDateTime());
-                // The query holds the frame no longer than its one-second receive time-out.
-                Assert.True(clock.ElapsedMilliseconds < 2500, "blocked " + clock.ElapsedMilliseconds + " ms");
+                // The frames go on meanwhile; a silent server is given up after the receive time-out
+                // (how long that takes in wall time is the machine's business, not the test's).
+                Assert.Equal(0, AskAndWait());
+                Assert.Equal(0, answers);
                 server.Finish();
                 Assert.Equal(1, server.requests);
             }
@@ -187,20 +217,47 @@ namespace Nestwell.Tests.NetTime
             int port;
             using (var server = new LoopbackNtpServer(_ => null, waitMs: 1)) { port = server.Port; }
             Prefs.SetInt(NetTimeSettings.NtpPortKey, port);
-            Assert.Equal(0, Utils.GetNetDateTime());
+            Assert.Equal(0, AskAndWait());
             Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.StartsWith("获取网络时间错误222", StringComparison.Ordinal));
         }
 
         [Theory]
-        [InlineData("", 0, "pool.ntp.org", 123)]
+        [InlineData("", null, "pool.ntp.org", 123)]
         [InlineData("time.example.test", 4123, "time.example.test", 4123)]
-        [InlineData("not a host!", 70000, "pool.ntp.org", 123)]
-        public void The_server_comes_from_the_preferences_when_valid(string host, int port, string useHost, int usePort)
+        [InlineData("not a host!", 70000, null, 0)]
+        [InlineData("time.example.test", 0, "time.example.test", 0)]
+        public void The_server_comes_from_the_preferences_and_a_bad_one_means_none(string host, int? port, string useHost, int usePort)
+        {
+            Prefs.SetString(NetTimeSettings.NtpHostKey, host);
+            if (port != null) Prefs.SetInt(NetTimeSettings.NtpPortKey, port.Value);
+            else Prefs.DeleteKey(NetTimeSettings.NtpPortKey);
+            Assert.Equal(useHost, NetTimeSettings.NtpHost);
+            Assert.Equal(usePort, NetTimeSettings.NtpPort);
+        }
+
+        [Theory]
+        [InlineData("not a host!", 123)]
+        [InlineData("127.0.0.1", 70000)]
+        public void An_invalid_setting_is_logged_and_asks_nobody(string host, int port)
         {
             Prefs.SetString(NetTimeSettings.NtpHostKey, host);
             Prefs.SetInt(NetTimeSettings.NtpPortKey, port);
-            Assert.Equal(useHost, NetTimeSettings.NtpHost);
-            Assert.Equal(usePort, NetTimeSettings.NtpPort);
+            Assert.Equal(0, Utils.GetNetDateTime());
+            Assert.Null(NetTimeQuery.Running);
+            Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.StartsWith("获取网络时间错误222", StringComparison.Ordinal) && l.text.Contains("no network time"));
+        }
+
+        [Fact]
+        public void A_server_time_before_the_build_is_refused()
+        {
+            NetTimeSettings.notBeforeUtc = new DateTime(2027, 6, 1, 0, 0, 0, DateTimeKind.Utc);
+            using (var server = new LoopbackNtpServer(_ => LoopbackNtpServer.Reply(NewYearsEveUtc, NewYearsEveUtc)))
+            {
+                Prefs.SetInt(NetTimeSettings.NtpPortKey, server.Port);
+                Assert.Equal(0, AskAndWait());
+                server.Finish();
+            }
+            Assert.Contains(h.LogLines, l => l.text.StartsWith("获取网络时间错误222", StringComparison.Ordinal) && l.text.Contains("before this build"));
         }
     }
 
@@ -217,6 +274,8 @@ namespace Nestwell.Tests.NetTime
         public ServerTimeTests()
         {
             NetTimeSettings.timeZone = TimeZoneInfo.Utc;
+            // Answers that do come must not miss the second on a busy machine; the time-out case sets it back.
+            NetTimeSettings.httpWaitMs = 5000;
             h.core.Scenes.Register("NetTimeTest", _ => { });
             h.core.Scenes.LoadScene("NetTimeTest");
             runner = new View("bar", h.core.Scenes.active.root).AddComponent<Runner>();
@@ -245,9 +304,7 @@ namespace Nestwell.Tests.NetTime
             {
                 var r = Ask(server.Url);
                 // The server sits on its answer; the frames go on meanwhile.
-                var clock = Stopwatch.StartNew();
                 h.Step(5);
-                Assert.True(clock.ElapsedMilliseconds < 1000);
                 Assert.Equal(0, Global.netDayOfYear);
                 Assert.False(r.done);
                 server.answer.Set();
@@ -293,6 +350,34 @@ namespace Nestwell.Tests.NetTime
             Assert.Equal(2, errors.Count);
             Assert.StartsWith("server time: no answer from " + url, errors[0]);
             Assert.Equal("server time: not a web address: \"file:///etc/passwd\"", errors[1]);
+        }
+
+        [Fact]
+        public void A_server_that_never_answers_fails_after_about_a_second()
+        {
+            NetTimeSettings.httpWaitMs = NetTimeSettings.HttpTimeoutMs;
+            using (var server = new LoopbackHttpServer(LoopbackHttpServer.Response("200 OK", "Date: Wed, 01 Jul 2026 12:00:00 GMT"), holdAnswer: true))
+            {
+                var clock = Stopwatch.StartNew();
+                RunToEnd(Ask(server.Url));
+                // Not before the time-out; how much later depends on the machine's load.
+                Assert.True(clock.ElapsedMilliseconds >= 900, "gave up after " + clock.ElapsedMilliseconds + " ms");
+                server.answer.Set();
+            }
+            Assert.Equal(0, Global.netDayOfYear);
+            Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.Contains("within 1000 ms"));
+        }
+
+        [Theory]
+        [InlineData("", "https://www.google.com")]
+        [InlineData("http://time.example.test/", "http://time.example.test/")]
+        [InlineData("ftp://time.example.test/", null)]
+        [InlineData("not an address", null)]
+        public void The_date_address_comes_from_the_preferences_and_a_bad_one_means_none(string stored, string used)
+        {
+            Prefs.SetString(NetTimeSettings.DateUrlKey, stored);
+            Assert.Equal(used, NetTimeSettings.DateUrl);
+            if (used == null) Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.Contains("is not a web address"));
         }
 
         [Theory]

@@ -103,11 +103,95 @@ namespace Nestwell.Tests.Save
             { "truncated", good => good.Substring(0, good.Length / 2) },
             { "garbage", good => "\u0001\u0002PK\u0003 not a save at all" },
             { "a list, not an object", good => "[1, 2, 3]" },
-            { "no format version", good => good.Replace("\"" + SaveStore.VersionKey + "\"", "\"version_gone\"") },
-            { "a field of the wrong type", good => good.Replace("\"gold\": 333", "\"gold\": \"lots\"") },
-            { "a number out of range", good => good.Replace("\"gold\": 333", "\"gold\": 99999999999") },
-            { "a bad date", good => JsonNodeEdit(good, o => o["singleData"]["playerLoginDay"] = "yesterday") },
+            { "a record that is not an object at the top", good => "\"just text\"" },
         };
+
+        // One damaged value: the rest of the file is kept, the value takes its default.
+        public static TheoryData<string, string, Func<string, string>, Func<SaveData, object>, object> BadFields => new TheoryData<string, string, Func<string, string>, Func<SaveData, object>, object>
+        {
+            { "a string for a number", "walletData.gold", good => good.Replace("\"gold\": 333", "\"gold\": \"lots\""), d => d.walletData.gold, 500 },
+            { "a number out of range", "walletData.gold", good => good.Replace("\"gold\": 333", "\"gold\": 99999999999"), d => d.walletData.gold, 500 },
+            { "a fraction for a number", "walletData.diamond", good => good.Replace("\"diamond\": 0", "\"diamond\": 1.5"), d => d.walletData.diamond, 0 },
+            { "null for a number", "singleData.winCount", good => JsonNodeEdit(good, o => o["singleData"]["winCount"] = null), d => d.singleData.winCount, -1 },
+            { "a bad date", "singleData.playerLoginDay", good => JsonNodeEdit(good, o => o["singleData"]["playerLoginDay"] = "yesterday"), d => d.singleData.playerLoginDay, default(DateTime) },
+            { "a record that is a number", "singleData", good => JsonNodeEdit(good, o => o["singleData"] = 7), d => d.singleData.winCount, -1 },
+            { "a list entry that is a string", "walletData.toolNums", good => JsonNodeEdit(good, o => o["walletData"]["toolNums"][2] = "x"), d => d.walletData.toolNums[2], 3 },
+            { "a key given twice", "walletData.energy", good => good.Replace("\"energy\": 5", "\"energy\": 2, \"energy\": 4"), d => d.walletData.energy, 4 },
+        };
+
+        [Theory]
+        [MemberData(nameof(BadFields))]
+        public void A_bad_field_takes_its_default_and_the_rest_of_the_file_is_kept(string kind, string path, Func<string, string> damage, Func<SaveData, object> read, object expected)
+        {
+            SaveWithGold(222);                         // the backup is not needed
+            var good = SaveWithGold(333);
+            var broken = damage(good);
+            Assert.True(good != broken, kind + " must change the file");
+            File.WriteAllText(folder.SavePath, broken);
+
+            var h = folder.Boot();
+            Assert.Equal(expected, read(Store.SaveData));
+            if (path != "walletData.gold") Assert.Equal(333, Store.GetWalletData().gold);
+            Assert.Equal(1, Store.GetWalletData().gameLevel);
+            var line = Assert.Single(h.LogLines, l => l.level == LogLevel.Error && l.text.Contains("do not fit"));
+            Assert.Contains(path, line.text);
+            Assert.DoesNotContain(h.LogLines, l => l.text.Contains("restored from the backup") || l.text.Contains("new player"));
+            // The damaged original is kept as it was; the file itself waits for the next save.
+            Assert.Equal(broken, File.ReadAllText(Assert.Single(folder.KeptAside())));
+            Assert.Equal(broken, File.ReadAllText(folder.SavePath));
+
+            Store.SaveGameData();
+            folder.Boot();
+            Assert.Equal(expected, read(Store.SaveData));
+            Assert.Single(folder.KeptAside());
+        }
+
+        [Theory]
+        [InlineData("\"2\"")]
+        [InlineData("2.0")]
+        [InlineData("1.0")]
+        [InlineData("0")]
+        [InlineData("-1")]
+        [InlineData("null")]
+        [InlineData(null)]   // no version at all
+        public void A_version_this_build_does_not_know_is_left_alone(string version)
+        {
+            SaveWithGold(666);
+            var good = SaveWithGold(777);
+            var text = version == null
+                ? good.Replace("\"formatVersion\": 1,", "")
+                : good.Replace("\"formatVersion\": 1", "\"formatVersion\": " + version);
+            Assert.NotEqual(good, text);
+            File.WriteAllText(folder.SavePath, text);
+
+            var h = folder.Boot();
+            Assert.Equal(500, Store.GetWalletData().gold);
+            Assert.False(Store.CanWrite);
+            Store.SaveGameData();
+            Assert.Equal(text, File.ReadAllText(folder.SavePath));
+            Assert.Empty(folder.KeptAside());
+            Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.Contains("does not know"));
+        }
+
+        [Fact]
+        public void Values_out_of_range_are_clamped_with_a_log_line()
+        {
+            long now = TimeStamp.ToSeconds(SaveFolder.Start);
+            File.WriteAllText(folder.SavePath, "{\"formatVersion\": 1, \"walletData\": {\"energy\": -5, \"gameLevel\": 99999}," +
+                "\"singleData\": {\"unlimitOpen\": true, \"unlimitTime\": 9223372036854775000, \"unlimitNum\": 3600, \"lastTime\": -40, \"packTime\": -9}}");
+            var h = folder.Boot();
+            var w = Store.GetWalletData();
+            var s = Store.GetSingleData();
+            Assert.Equal((0, Global.MaxLevel + 1), (w.energy, w.gameLevel));
+            Assert.Equal((now, 0L, -1L), (s.unlimitTime, s.lastTime, s.packTime));
+            foreach (var field in new[] { "energy", "gameLevel", "unlimitTime", "lastTime", "packTime" })
+                Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.Contains(field + " was") && l.text.Contains("out of range"));
+
+            File.WriteAllText(folder.SavePath, "{\"formatVersion\": 1, \"walletData\": {\"gameLevel\": -3}, \"singleData\": {\"unlimitNum\": -60}}");
+            folder.Boot();
+            Assert.Equal(1, Store.GetWalletData().gameLevel);
+            Assert.Equal(0, Store.GetSingleData().unlimitNum);
+        }
 
         static string JsonNodeEdit(string json, Action<JsonObject> edit)
         {
@@ -277,6 +361,23 @@ namespace Nestwell.Tests.Save
             Assert.False(room.steps["lamp"].isUnlock);
             Assert.NotNull(room.stepList);
             Assert.Contains(h.LogLines, l => l.text.Contains("toolNums"));
+        }
+
+        [Fact]
+        public void A_full_disk_fails_the_save_cleanly_and_leaves_no_temp_file()
+        {
+            SaveWithGold(333);
+            var h = folder.Boot();
+            Store.GetWalletData().gold = 444;
+            // The temp file lands on a device that is always full.
+            File.CreateSymbolicLink(folder.TempPath, "/dev/full");
+            Store.SaveGameData();
+
+            Assert.Contains(h.LogLines, l => l.level == LogLevel.Error && l.text.StartsWith("Save failed", StringComparison.Ordinal));
+            Assert.False(File.Exists(folder.TempPath) || new FileInfo(folder.TempPath).LinkTarget != null);
+            Assert.Contains("\"gold\": 333", File.ReadAllText(folder.SavePath));
+            Store.SaveGameData();
+            Assert.Contains("\"gold\": 444", File.ReadAllText(folder.SavePath));
         }
 
         [Fact]

@@ -70,6 +70,7 @@ namespace Nestwell.Tests.Screens
         public void Too_few_diamonds_take_nothing_and_open_the_shop_when_there_is_one()
         {
             W.diamond = 59;
+            h.core.Resources.ForgetPrefab(ScreenLinks.ShopPath);
             var layer = Revive(0);
             h.Click("FuhuoLayer/bg/play");
             Assert.Equal(59, W.diamond);
@@ -199,14 +200,17 @@ namespace Nestwell.Tests.Screens
         [Theory]
         [InlineData(0, 5)]
         [InlineData(1, 6)]
-        public void Taking_a_pack_books_its_entry_shows_it_and_revives(int pack, int entry)
+        public void A_pack_bought_through_the_store_books_its_entry_shows_it_and_revives(int pack, int entry)
         {
-            W.diamond = 500;
+            W.diamond = 0;
             var tools0 = (int[])W.toolNums.Clone();
             var offer = Pack();
             h.Click("FuhuoPack/bg/pack" + pack + "/buy");
+            Assert.Empty(outcomes);
+            h.Advance(0.5f);
+            h.Click("/" + PurchaseCard.CardName + "/bg/confirm");
 
-            Assert.Equal(500 - FuhuoPack.PackPrices[pack], W.diamond);
+            Assert.Equal(new[] { FuhuoPack.PackProducts[pack] }, PurchaseService.Instance.granted);
             Assert.Equal(entry, offer.packIndex);
             Assert.True(offer.view.destroyed);
             Assert.Equal(new[] { "revive" }, outcomes);
@@ -219,12 +223,17 @@ namespace Nestwell.Tests.Screens
         }
 
         [Fact]
-        public void Too_few_diamonds_take_nothing()
+        public void A_cancelled_purchase_takes_and_gives_nothing()
         {
-            W.diamond = FuhuoPack.PackPrices[0] - 1;
+            W.diamond = 300;
+            var tools0 = (int[])W.toolNums.Clone();
             var offer = Pack();
             h.Click("FuhuoPack/bg/pack0/buy");
-            Assert.Equal(FuhuoPack.PackPrices[0] - 1, W.diamond);
+            h.Advance(0.5f);
+            h.Click("/" + PurchaseCard.CardName + "/bg/cancel");
+            Assert.Equal(300, W.diamond);
+            Assert.Equal(tools0, W.toolNums);
+            Assert.Empty(PurchaseService.Instance.granted);
             Assert.Empty(outcomes);
             Assert.False(offer.view.destroyed);
             Assert.Null(Root.Find("RewardLayer"));

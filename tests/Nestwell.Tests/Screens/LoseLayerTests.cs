@@ -83,10 +83,10 @@ namespace Nestwell.Tests.Screens
             Assert.False(Global.bringBoosts[0]);
             Assert.True(layer.toolAdd[0].view.activeSelf);
 
-            // None left: the booster shop, which is not built yet, is asked for; nothing switches on.
+            // None left: the booster shop opens for that booster; nothing switches on.
             h.Click("LoseLayer/bg/tools/tool1");
             Assert.False(Global.bringBoosts[1]);
-            Assert.Contains(LogTexts(), l => l.Contains(LoseLayer.PropLayerPath));
+            Assert.Equal(1, Root.Find("PropLayer").GetComponent<PropLayer>()._index);
         }
 
         [Fact]
@@ -187,11 +187,12 @@ namespace Nestwell.Tests.Screens
             W.gameLevel = 4;
             Global.curLevel = 1;
             h.core.Scenes.LoadScene(MainMapScene.SceneName);
-            h.Advance(0.5f);
+            // The home's own loading cover fades away first.
+            h.Advance(1.2f);
             Assert.Equal(4, Global.curLevel);
-            Assert.Equal("Level 4", TextOf(Root, "level/button/label"));
-            h.Click("play");
-            Assert.NotNull(Root.Find("Loading"));
+            Assert.Equal("Level 4", TextOf(Root, "MainPanel/btn_Play/label"));
+            h.Click("MainPanel/btn_Play");
+            Assert.NotNull(Root.FindDeep("Loading"));
             h.Advance(1f);
             Assert.Equal(GameBoot.LevelScene, SceneName);
         }
@@ -201,8 +202,8 @@ namespace Nestwell.Tests.Screens
         {
             W.energy = 0;
             h.core.Scenes.LoadScene(MainMapScene.SceneName);
-            h.Advance(0.5f);
-            h.Click("play");
+            h.Advance(1.2f);
+            h.Click("MainPanel/btn_Play");
             Assert.NotNull(Root.Find("LifeLayer"));
             Assert.Equal(MainMapScene.SceneName, SceneName);
         }

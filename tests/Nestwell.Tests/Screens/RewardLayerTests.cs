@@ -214,7 +214,7 @@ namespace Nestwell.Tests.Screens
     {
         [Theory]
         [InlineData(ShopConfig.PackConfigPath, 7)]
-        [InlineData(ShopConfig.ShopConfigPath, 7)]
+        [InlineData(ShopConfig.ShopConfigPath, ShopLayer.OfferCount)]
         [InlineData(ShopConfig.DailyPackPath, 8)]
         public void The_three_tables_load_from_their_resource_paths(string path, int entries)
         {

@@ -60,8 +60,9 @@ namespace Nestwell.Tests.Screens
         {
             var d = new TheoryData<string>();
             using var h = GameHarness.Boot();
-            // The level has its own, closer check below.
-            foreach (var name in h.core.Scenes.Names.Where(n => n != GameScene.SceneName).OrderBy(n => n, StringComparer.Ordinal)) d.Add(name);
+            // The level has its own, closer check below. The home tours are the home ("Main") caught
+            // in the middle of a purchase for pictures.
+            foreach (var name in h.core.Scenes.Names.Where(n => n != GameScene.SceneName && !n.StartsWith(HomeTour.Prefix, StringComparison.Ordinal)).OrderBy(n => n, StringComparer.Ordinal)) d.Add(name);
             return d;
         }
 

@@ -10,6 +10,7 @@ namespace Nestwell.Tests.Screens
         static readonly string[] Screens =
         {
             WinLayer.PrefabPath, FuhuoLayer.PrefabPath, FuhuoPack.PrefabPath, LoseLayer.PrefabPath,
+            StartLayer.PrefabPath, PropLayer.PrefabPath, ShopLayer.PrefabPath, Guide.PrefabPath, GameTool.StreakTipPath,
             RewardLayer.PrefabPath, GiftReward.PrefabPath, Loading.PrefabPath,
         };
 

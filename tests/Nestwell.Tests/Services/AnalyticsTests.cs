@@ -35,6 +35,17 @@ namespace Nestwell.Tests.Services
         public void Dispose() => h.Dispose();
 
         [Fact]
+        public void The_file_rolls_over_at_its_size_and_keeps_one_old_copy()
+        {
+            AnalyticsLog.Instance.maxFileBytes = 2000;
+            for (int i = 0; i < 100; i++) AnalyticsService.Event("video_win_success", "level", i);
+            Assert.InRange(new FileInfo(AnalyticsLog.FilePath).Length, 1, 2000);
+            Assert.InRange(new FileInfo(FileRoll.OldCopy(AnalyticsLog.FilePath)).Length, 2000, 2200);
+            Assert.Equal(99, (int)Sent.FileLines().Last()["params"]["level"]);
+            Assert.Equal(2, Directory.GetFiles(h.dataDir, AnalyticsLog.FileName + "*").Length);
+        }
+
+        [Fact]
         public void Each_event_is_appended_as_one_json_line_with_its_typed_parameters_and_the_wall_clock_time()
         {
             AnalyticsService.Event("video_win_success", "level", 12);

@@ -72,8 +72,9 @@ namespace Nestwell.Tests.Startup
         public void Returning_to_the_title_in_the_same_process_only_replays_the_animation()
         {
             Launch(Day1); RunStartUp();
-            int saves = h.LogLines.Count(l => l.text == "Save Successful!");
             h.core.Scenes.LoadScene(StartScene.SceneName);
+            // Leaving the home saves (it always does); the title itself writes nothing.
+            int saves = h.LogLines.Count(l => l.text == "Save Successful!");
             h.Step();
             Assert.True(h.Find("logo").activeSelf);
             Assert.True(h.FastForwardUntil(TitleWaits, 3));
@@ -228,7 +229,7 @@ namespace Nestwell.Tests.Startup
 
         bool HomeTakesInput()
         {
-            var play = h.Find("play");
+            var play = h.Find("MainPanel/btn_Play");
             if (play == null) return false;
             var hit = h.core.Input.Raycast(Nestwell.Engine.Testing.Harness.CenterOf(play));
             for (var v = hit; v != null; v = v.parent) if (v == play) return true;

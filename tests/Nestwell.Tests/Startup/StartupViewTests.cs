@@ -201,6 +201,7 @@ namespace Nestwell.Tests.Startup
         [Fact]
         public void The_shop_button_shows_only_when_the_shop_exists()
         {
+            h.core.Resources.ForgetPrefab(ScreenLinks.ShopPath);
             Assert.False(Shown(MoreGold.PrefabPath).Find("bg/shop").activeSelf);
             h.core.Resources.RegisterPrefab(ScreenLinks.ShopPath, () => new View("ShopLayer"));
             var prompt = Shown(MoreGold.PrefabPath);
@@ -220,6 +221,7 @@ namespace Nestwell.Tests.Startup
             Global.curLevel = level;
             W.energy = lives;
             if (startLayerBuilt) h.core.Resources.RegisterPrefab(MoreGold.StartLayerPath, () => new View("StartLayer"));
+            else h.core.Resources.ForgetPrefab(MoreGold.StartLayerPath);
             var prompt = Shown(MoreGold.PrefabPath);
             h.Click("MoreGold/bg/play");
             Assert.True(prompt.destroyed);
@@ -277,7 +279,7 @@ namespace Nestwell.Tests.Startup
             W.gameLevel = 1500;
             h.core.Scenes.LoadScene(StartScene.HomeScene);
             h.Advance(0.6f);
-            h.Click("play");
+            h.Click("MainPanel/btn_Play");
             Assert.NotNull(Root.Find("ComingSoon"));
             Assert.Equal(StartScene.HomeScene, SceneName);
         }

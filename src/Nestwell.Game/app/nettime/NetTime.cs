@@ -19,32 +19,49 @@ namespace Nestwell.Game
     public static partial class Utils
     {
         /// <summary>
-        /// The day of the year from the SNTP time server, or 0. Only players below level 10 ask
-        /// (the home screen's web request covers the others); the exchange blocks the calling
-        /// frame for at most about a second after name resolution.
+        /// The day of the year from the SNTP time server, or 0 while it is not known. Only players
+        /// below level 10 ask (the home screen's web request covers the others). The first call
+        /// starts the exchange in the background and returns at once; when the answer is in, the
+        /// day is set on the main thread and onDay (if given) is called.
         /// </summary>
-        public static int GetNetDateTime()
+        public static int GetNetDateTime(Action onDay = null)
         {
             if (Global.netDayOfYear > 0) return Global.netDayOfYear;
             if (Global.curLevel >= 10) return Global.netDayOfYear;
+            var pending = NetTimeQuery.Running;
+            if (pending != null) { pending.Then(onDay); return 0; }
             string host = NetTimeSettings.NtpHost;
             int port = NetTimeSettings.NtpPort;
-            try
+            if (host == null || port == 0)
             {
-                var utc = Sntp.Query(host, port);
-                var local = TimeZoneInfo.ConvertTimeFromUtc(utc, NetTimeSettings.timeZone);
-                Log.Info("network time: " + local.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
-                Global.netDayOfYear = local.DayOfYear;
-                return Global.netDayOfYear;
+                // A setting that is not a host or a port is a mistake to fix, not a reason to ask someone else.
+                NetTimeFailed(host ?? Prefs.GetString(NetTimeSettings.NtpHostKey, ""), port, "the " + (host == null ? NetTimeSettings.NtpHostKey : NetTimeSettings.NtpPortKey)
+                    + " setting is not valid; no network time");
+                return 0;
             }
-            catch (SocketException e) { NetTimeFailed(host, port, e.SocketErrorCode + " (" + e.Message + ")"); }
-            catch (TimeoutException e) { NetTimeFailed(host, port, e.Message); }
-            catch (SntpException e) { NetTimeFailed(host, port, e.Message); }
-            catch (ObjectDisposedException e) { NetTimeFailed(host, port, e.Message); }
+            NetTimeQuery.Start(host, port, NetTimeSettings.notBeforeUtc).Then(onDay);
             return 0;
         }
 
-        static void NetTimeFailed(string host, int port, string why) =>
+        /// <summary>The answer of a finished time-server exchange, on the main thread.</summary>
+        internal static void NetTimeAnswered(string host, int port, Task<DateTime> query)
+        {
+            if (query.IsCompletedSuccessfully)
+            {
+                var local = TimeZoneInfo.ConvertTimeFromUtc(query.Result, NetTimeSettings.timeZone);
+                Log.Info("network time: " + local.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+                Global.netDayOfYear = local.DayOfYear;
+                return;
+            }
+            switch (query.Exception?.GetBaseException())
+            {
+                case SocketException e: NetTimeFailed(host, port, e.SocketErrorCode + " (" + e.Message + ")"); break;
+                case Exception e: NetTimeFailed(host, port, e.Message); break;
+                default: NetTimeFailed(host, port, "cancelled"); break;
+            }
+        }
+
+        internal static void NetTimeFailed(string host, int port, string why) =>
             Log.Error("获取网络时间错误222: " + host + ":" + port + ": " + why);
 
         /// <summary>
@@ -55,7 +72,7 @@ namespace Nestwell.Game
         public static IEnumerator GetServerTime(string url, Action onDay = null)
         {
             Log.Info("server time: asking " + url);
-            var request = HttpDate.Fetch(url);
+            var request = HttpDate.Fetch(url, NetTimeSettings.httpWaitMs);
             while (!request.IsCompleted) yield return null;
             if (request.IsFaulted || request.IsCanceled)
             {
@@ -132,7 +149,10 @@ namespace Nestwell.Game
         /// roundTripMs on our clock. Throws <see cref="SntpException"/> for a reply a client must
         /// not use.
         /// </summary>
-        public static DateTime ReadReply(byte[] b, int length, double roundTripMs)
+        public static DateTime ReadReply(byte[] b, int length, double roundTripMs) => ReadReply(b, length, roundTripMs, DateTime.MinValue);
+
+        /// <summary>As above; a server time before notBeforeUtc (the build's date) is refused as well.</summary>
+        public static DateTime ReadReply(byte[] b, int length, double roundTripMs, DateTime notBeforeUtc)
         {
             if (length < PacketSize) throw new SntpException("short reply: " + length + " of " + PacketSize + " bytes");
             int leap = b[0] >> 6, mode = b[0] & 7, stratum = b[1];
@@ -143,17 +163,27 @@ namespace Nestwell.Game
             uint txSec = ReadUInt32(b, 40), txFrac = ReadUInt32(b, 44);
             if (txSec == 0 && txFrac == 0) throw new SntpException("reply without transmit time");
             uint rxSec = ReadUInt32(b, 32), rxFrac = ReadUInt32(b, 36);
+            if (rxSec == 0 && rxFrac == 0) throw new SntpException("reply without receive time");
 
             double t3 = MillisecondsSince1900(txSec, txFrac);
             // The request was sent at 0 and the reply arrived at roundTripMs on our stopwatch;
             // only their difference enters T4 + offset.
             double t4 = Math.Max(0, roundTripMs);
             double t2 = MillisecondsSince1900(rxSec, rxFrac);
-            // A server that leaves T2 empty or inconsistent: take the time spent there as zero.
-            if (rxSec == 0 && rxFrac == 0 || t3 - t2 < 0 || t3 - t2 > t4) t2 = t3;
+            // A real server answers within moments of receiving; stamps further apart are noise.
+            if (t3 - t2 < -MaxServerSpreadMs || t3 - t2 > MaxServerSpreadMs)
+                throw new SntpException("receive and transmit times " + (long)((t3 - t2) / 1000) + " s apart");
+            // A server whose stamps disagree by less than the round trip: take the time spent there as zero.
+            if (t3 - t2 < 0 || t3 - t2 > t4) t2 = t3;
             double serverNow = t4 + ClockOffset(0, t2, t3, t4);
-            return Era0.AddTicks((long)Math.Round(serverNow * TimeSpan.TicksPerMillisecond));
+            var utc = Era0.AddTicks((long)Math.Round(serverNow * TimeSpan.TicksPerMillisecond));
+            if (utc < notBeforeUtc)
+                throw new SntpException("server time " + utc.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " is before this build was made");
+            return utc;
         }
+
+        /// <summary>The most a reply's receive and transmit stamps may lie apart.</summary>
+        public const double MaxServerSpreadMs = 10_000;
 
         static string KissCode(byte[] b)
         {
@@ -166,25 +196,28 @@ namespace Nestwell.Game
         /// One synchronous exchange with the time server (IPv4, UDP): the server's UTC time.
         /// Resolution and the reply are each bounded by a one-second wait.
         /// </summary>
-        public static DateTime Query(string host, int port)
+        public static DateTime Query(string host, int port) => Query(host, port, DateTime.MinValue, NetTimeSettings.ReceiveTimeoutMs);
+
+        /// <summary>As above, refusing a server time before notBeforeUtc, each wait bounded by waitMs.</summary>
+        public static DateTime Query(string host, int port, DateTime notBeforeUtc, int waitMs)
         {
-            var address = ResolveIPv4(host);
+            var address = ResolveIPv4(host, waitMs);
             using (var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
             {
-                socket.ReceiveTimeout = NetTimeSettings.ReceiveTimeoutMs;
-                socket.SendTimeout = NetTimeSettings.ReceiveTimeoutMs;
+                socket.ReceiveTimeout = waitMs;
+                socket.SendTimeout = waitMs;
                 // Connected: datagrams from any other address are dropped by the system.
                 socket.Connect(new IPEndPoint(address, port));
                 var buffer = new byte[512];
                 var clock = Stopwatch.StartNew();
                 socket.Send(Request());
                 int n = socket.Receive(buffer);
-                return ReadReply(buffer, n, clock.Elapsed.TotalMilliseconds);
+                return ReadReply(buffer, n, clock.Elapsed.TotalMilliseconds, notBeforeUtc);
             }
         }
 
         /// <summary>The host's first IPv4 address, waiting at most the resolve time-out.</summary>
-        static IPAddress ResolveIPv4(string host)
+        static IPAddress ResolveIPv4(string host, int waitMs)
         {
             if (IPAddress.TryParse(host, out var literal))
             {
@@ -192,8 +225,8 @@ namespace Nestwell.Game
                 return literal;
             }
             var lookup = Dns.GetHostAddressesAsync(host, AddressFamily.InterNetwork);
-            if (!((IAsyncResult)lookup).AsyncWaitHandle.WaitOne(NetTimeSettings.ResolveTimeoutMs))
-                throw new TimeoutException("name resolution of " + host + " took over " + NetTimeSettings.ResolveTimeoutMs + " ms");
+            if (!((IAsyncResult)lookup).AsyncWaitHandle.WaitOne(waitMs))
+                throw new TimeoutException("name resolution of " + host + " took over " + waitMs + " ms");
             var addresses = lookup.GetAwaiter().GetResult();
             if (addresses.Length == 0) throw new SntpException("no IPv4 address for " + host);
             return addresses[0];
@@ -212,15 +245,20 @@ namespace Nestwell.Game
         }
 
         static HttpClient _client;
-        static HttpClient Client => _client ??= new HttpClient { Timeout = TimeSpan.FromSeconds(NetTimeSettings.HttpTimeoutSeconds) };
+        // Each request carries its own time-out.
+        static HttpClient Client => _client ??= new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
         /// <summary>GETs the address off the main thread; the task always completes with an answer.</summary>
-        public static async Task<Answer> Fetch(string url)
+        public static Task<Answer> Fetch(string url) => Fetch(url, NetTimeSettings.HttpTimeoutMs);
+
+        /// <summary>As above, giving up after waitMs.</summary>
+        public static async Task<Answer> Fetch(string url, int waitMs)
         {
             if (!NetTimeSettings.IsWebAddress(url)) return new Answer { error = "not a web address: \"" + Printable(url) + "\"" };
+            using var timeout = new System.Threading.CancellationTokenSource(waitMs);
             try
             {
-                using (var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false))
+                using (var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false))
                 {
                     if (!response.IsSuccessStatusCode)
                         return new Answer { error = "HTTP " + (int)response.StatusCode + " " + Printable(response.ReasonPhrase) };
@@ -231,7 +269,7 @@ namespace Nestwell.Game
                 }
             }
             catch (HttpRequestException e) { return new Answer { error = "no answer from " + url + ": " + e.Message }; }
-            catch (TaskCanceledException) { return new Answer { error = "no answer from " + url + " within " + NetTimeSettings.HttpTimeoutSeconds + " s" }; }
+            catch (TaskCanceledException) { return new Answer { error = "no answer from " + url + " within " + waitMs + " ms" }; }
             catch (InvalidOperationException e) { return new Answer { error = e.Message }; }
         }
 
@@ -268,6 +306,47 @@ namespace Nestwell.Game
                 sb.Append(char.IsControl(ch) ? '?' : ch);
             }
             return sb.ToString();
+        }
+    }
+}
+
+namespace Nestwell.Game
+{
+    /// <summary>
+    /// The time-server exchange of this game, run on a worker thread so no frame waits for the
+    /// network; a small watcher on the persistent layer hands its answer to the main thread.
+    /// </summary>
+    sealed class NetTimeQuery : Behaviour
+    {
+        static readonly PerCore<NetTimeQuery> _running = new PerCore<NetTimeQuery>();
+        /// <summary>The exchange under way, or null.</summary>
+        public static NetTimeQuery Running => _running.Value;
+
+        string _host;
+        int _port;
+        Task<DateTime> _query;
+        Action _onDay;
+
+        public static NetTimeQuery Start(string host, int port, DateTime notBeforeUtc)
+        {
+            var scenes = EngineCore.Require().Scenes;
+            var q = new View("net time", scenes.persistent.root).AddComponent<NetTimeQuery>();
+            q._host = host; q._port = port;
+            int waitMs = NetTimeSettings.sntpWaitMs;
+            q._query = Task.Run(() => Sntp.Query(host, port, notBeforeUtc, waitMs));
+            _running.Value = q;
+            return q;
+        }
+
+        public void Then(Action onDay) { if (onDay != null) _onDay += onDay; }
+
+        protected override void Update()
+        {
+            if (!_query.IsCompleted) return;
+            _running.Value = null;
+            Utils.NetTimeAnswered(_host, _port, _query);
+            if (Global.netDayOfYear > 0) _onDay?.Invoke();
+            view.Destroy();
         }
     }
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -54,7 +55,7 @@ namespace Nestwell.Game
                         else Log.Info("Save: loaded " + file);
                         return new LoadResult { data = data };
                     case ReadOutcome.Newer:
-                        Log.Error("Save: " + file + " was written by a newer version of the game (" + problem
+                        Log.Error("Save: " + file + " was written by a newer version of the game, or one this build does not know (" + problem
                             + "); playing on new records in memory and leaving the file untouched");
                         return new LoadResult { refuseWritesBecause = file + " belongs to a newer version of the game" };
                     default:
@@ -83,12 +84,16 @@ namespace Nestwell.Game
             {
                 var text = File.ReadAllText(file);
                 if (text.Trim().Length == 0) { problem = "the file is empty"; return ReadOutcome.Unreadable; }
-                if (!(JsonNode.Parse(text) is JsonObject obj)) { problem = "the top level is not an object"; return ReadOutcome.Unreadable; }
+                var bad = new List<string>();
+                if (!(SaveFields.ParseObject(text, bad) is JsonObject obj)) { problem = "the top level is not an object"; return ReadOutcome.Unreadable; }
 
-                if (!obj.TryGetPropertyValue(VersionKey, out var v) || !(v is JsonValue vv) || !vv.TryGetValue<int>(out var version))
+                var versionNode = obj.TryGetPropertyValue(VersionKey, out var v) ? v : null;
+                if (!(versionNode is JsonValue vv) || vv.GetValueKind() != JsonValueKind.Number
+                    || !IsPlainInteger(vv.ToJsonString()) || !vv.TryGetValue<int>(out var version) || version < 1)
                 {
-                    problem = "no " + VersionKey;
-                    return ReadOutcome.Unreadable;
+                    // Not a version this build wrote: maybe a later build's layout, so it is left as it is.
+                    problem = VersionKey + " " + (versionNode == null ? "missing" : versionNode.ToJsonString()) + " is not a version this build knows";
+                    return ReadOutcome.Newer;
                 }
                 if (version > FormatVersion)
                 {
@@ -100,9 +105,18 @@ namespace Nestwell.Game
                 var unknown = SaveShape.UnknownFields(obj, typeof(SaveData));
                 if (unknown.Count > 0) Log.Info("Save: fields this version does not know were ignored: " + string.Join(", ", unknown));
 
-                data = obj.Deserialize<SaveData>(SaveJson.Options);
-                if (data == null) { problem = "no records"; return ReadOutcome.Unreadable; }
+                data = SaveFields.Read(obj, bad);
+                if (bad.Count > 0)
+                {
+                    Log.Error("Save: " + file + " has values that do not fit, each took its default: " + string.Join(", ", bad));
+                    try { SafeFile.CopyAside(file, "save file with bad values"); }
+                    catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+                    {
+                        Log.Error("Save: could not copy " + file + " aside: " + e.Message);
+                    }
+                }
                 SaveShape.Repair(data);
+                SaveFields.Clamp(data);
                 return ReadOutcome.Ok;
             }
             catch (Exception e) when (e is JsonException || e is InvalidOperationException || e is FormatException
@@ -116,6 +130,13 @@ namespace Nestwell.Game
                 problem = e.Message;
                 return ReadOutcome.Unreadable;
             }
+        }
+
+        static bool IsPlainInteger(string raw)
+        {
+            if (raw.Length == 0) return false;
+            for (int i = raw[0] == '-' ? 1 : 0; i < raw.Length; i++) if (raw[i] < '0' || raw[i] > '9') return false;
+            return raw != "-";
         }
 
         static void TryDelete(string file)

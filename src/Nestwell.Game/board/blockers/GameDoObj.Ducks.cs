@@ -35,7 +35,7 @@ namespace Nestwell.Game
         void RefillAfterDuck()
         {
             if (gc.fillDownEnd && !gc.doingColor && gc.m_fillNum == 0) gc.RunFill();
-            else gc.fillWaiting = true;
+            else gc.ParkRefill();
         }
     }
 }

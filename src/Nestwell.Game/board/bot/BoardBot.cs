@@ -164,7 +164,7 @@ namespace Nestwell.Game
         int Want(BaseBox box)
         {
             if (box == null || !BaseBox.IsColour(box.m_type)) return 1;
-            for (int i = 0; i < _gc.m_targetNum; i++)
+            for (int i = 0; i < CountedTargets(_gc); i++)
                 if (_gc.m_collectTargets[i].type == box.m_type && _gc.m_targetCounts[i] > 0) return 3;
             return 1;
         }
@@ -199,9 +199,12 @@ namespace Nestwell.Game
         public static bool TargetsDone(GameControl gc)
         {
             if (gc.m_targetNum == 0) return false;
-            for (int i = 0; i < gc.m_targetNum; i++)
+            for (int i = 0; i < CountedTargets(gc); i++)
                 if (gc.m_targetCounts2[i] > 0) return false;
             return true;
         }
+
+        /// <summary>The targets the board keeps a count of (the counts hold two; a file may list more).</summary>
+        public static int CountedTargets(GameControl gc) => Math.Min(gc.m_targetNum, Math.Min(gc.m_targetCounts.Length, gc.m_targetCounts2.Length));
     }
 }

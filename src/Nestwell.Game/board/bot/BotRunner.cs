@@ -9,10 +9,32 @@ namespace Nestwell.Game
     /// <summary>Plays whole levels headless in fast-forward, for the simulate tool, tests and benchmarks.</summary>
     public static class BotRunner
     {
+        /// <summary>How a bot game ended.</summary>
+        public enum Outcome
+        {
+            Won,
+            /// <summary>Out of moves with targets left (the revive offer came up).</summary>
+            Lost,
+            /// <summary>The level file was missing or refused: nothing was played.</summary>
+            Refused,
+            /// <summary>The game stopped going on: the board was never handed back, or sat idle without a move, or the level never ended.</summary>
+            Stalled,
+            /// <summary>The board was the player's for the first time without a possible move (the start shuffle did not help).</summary>
+            NoMoveAtStart,
+            /// <summary>The run stopped at the move limit it was given.</summary>
+            Stopped,
+        }
+
+        /// <summary>Game seconds the bot waits for the board before it calls the game stalled.</summary>
+        public const float StallSeconds = 120;
+
         public struct Result
         {
             public int level, seed;
             public bool refused, won;
+            public Outcome outcome;
+            /// <summary>Why the game counts as stalled, or null.</summary>
+            public string stall;
             public int movesUsed, movesGiven;
             public double gameSeconds;
             /// <summary>What each target still asked for at the end, e.g. "1:0 7:3".</summary>
@@ -27,16 +49,30 @@ namespace Nestwell.Game
             public int shuffles;
             /// <summary>The first time the board was handed back unsettled (see GameControl.CheckSettled), or null.</summary>
             public string fault;
+
+            /// <summary>The run as the simulate tool prints it.</summary>
+            public string Describe()
+            {
+                if (refused) return FormattableString.Invariant($"seed {seed}: level {level} refused (see the log)");
+                string how = outcome switch
+                {
+                    Outcome.Won => "won", Outcome.Lost => "lost", Outcome.Stopped => "stopped",
+                    Outcome.NoMoveAtStart => "NO MOVE AT START", _ => "STALLED (" + stall + ")",
+                };
+                return FormattableString.Invariant($"seed {seed}: {how} after {movesUsed} of {movesGiven} moves, {gameSeconds:0.0} s of game time in {frames} frames; targets left {targetsLeft}")
+                    + (fault == null ? "" : "; UNSETTLED " + fault);
+            }
         }
 
         /// <summary>
         /// Plays level n on a fresh headless game with the given seed, to its last move or its
         /// targets. The cosmetic effects and the sounds are skipped unless asked for: nobody looks
-        /// or listens here, and the play is the same either way.
+        /// or listens here, and the play is the same either way. With levelJson the level is that
+        /// text instead of the shipped file.
         /// </summary>
         public static Result PlayLevel(int level, int seed, bool effects = false, int maxMoves = int.MaxValue, string levelJson = null)
         {
-            var result = new Result { level = level, seed = seed };
+            var result = new Result { level = level, seed = seed, outcome = Outcome.Refused };
             using var h = GameHarness.Boot(seed: seed);
             h.LoadEmptyScene("bot");
             // A level text not (yet) in a file, such as the board in the editor, plays as level n.
@@ -52,41 +88,55 @@ namespace Nestwell.Game
             var bot = new BoardBot(gc);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
-            while (true)
+            bool Ended() => BoardBot.TargetsDone(gc) || gc.gameFinish.isShow;
+            void Stall(string why) { result.outcome = Outcome.Stalled; result.stall = why; }
+
+            // The start: the banner, then the board is the player's (shuffled first when the deal had no move).
+            if (!h.FastForwardUntil(() => gc.IsIdle || Ended(), StallSeconds)) Stall("the board never opened");
+            else if (!Ended() && bot.FindMoves().Count == 0) result.outcome = Outcome.NoMoveAtStart;
+            else result.outcome = Outcome.Lost;
+            while (result.outcome == Outcome.Lost)
             {
                 // Wait until the board is the player's again (or the level has nothing left to give).
                 // The moment the board is handed back it must be settled (the wait is split there
                 // only to look; the frames played are the same).
-                if (!h.FastForwardUntil(() => gc.ControlTouch || BoardBot.TargetsDone(gc) || gc.gameFinish.isShow, 120)) break;
-                if (gc.ControlTouch && !BoardBot.TargetsDone(gc) && !gc.gameFinish.isShow)
+                if (!h.FastForwardUntil(() => gc.ControlTouch || Ended(), StallSeconds)) { Stall("the board was not handed back after move " + result.movesUsed); break; }
+                if (gc.ControlTouch && !Ended())
                 {
                     var fault = gc.CheckSettled();
                     if (fault != null && result.fault == null) result.fault = "after move " + result.movesUsed + ": " + fault;
                 }
-                if (!h.FastForwardUntil(() => gc.IsIdle || BoardBot.TargetsDone(gc) || gc.gameFinish.isShow, 120)) break;
-                if (gc.gameFinish.isShow && !BoardBot.TargetsDone(gc)) break; // out of moves: the revive offer is up
-                if (BoardBot.TargetsDone(gc)) { result.won = true; break; }
-                if (gc.m_moveNum <= 0 || result.movesUsed >= maxMoves) break;
-                int before = gc.m_moveNum;
-                if (!bot.PlayOne())
+                if (!h.FastForwardUntil(() => gc.IsIdle || Ended(), StallSeconds)) { Stall("the board did not come to rest after move " + result.movesUsed); break; }
+                if (BoardBot.TargetsDone(gc)) { result.won = true; result.outcome = Outcome.Won; break; }
+                if (gc.gameFinish.isShow) break; // out of moves: the revive offer is up
+                if (gc.m_moveNum <= 0)
                 {
-                    // No swap: the board shuffles itself; give it the time.
-                    h.FastForward(5f);
-                    if (!bot.PlayOne()) break;
+                    // The last move is played out: the level must end, one way or the other.
+                    if (!h.FastForwardUntil(Ended, StallSeconds)) Stall("out of moves, but the level did not end");
+                    else if (BoardBot.TargetsDone(gc)) { result.won = true; result.outcome = Outcome.Won; }
+                    break;
                 }
+                if (result.movesUsed >= maxMoves) { result.outcome = Outcome.Stopped; break; }
+                int before = gc.m_moveNum;
+                // An idle board always has a move: the settle step shuffles one that has none.
+                if (!bot.PlayOne()) { Stall("the board was idle without a possible move after move " + result.movesUsed); break; }
                 // A swap the board refuses swings back without spending a move; never loop on it.
-                if (!h.FastForwardUntil(() => gc.m_moveNum != before || BoardBot.TargetsDone(gc), 2)) break;
+                if (!h.FastForwardUntil(() => gc.m_moveNum != before || BoardBot.TargetsDone(gc), 2)) { Stall("the swap after move " + result.movesUsed + " was not taken"); break; }
                 result.movesUsed++;
             }
             // Pieces of the last move may still be flying to the panel.
-            if (!result.won) { h.FastForward(5f); result.won = BoardBot.TargetsDone(gc); }
+            if (result.outcome == Outcome.Lost)
+            {
+                h.FastForward(5f);
+                if (BoardBot.TargetsDone(gc)) { result.won = true; result.outcome = Outcome.Won; }
+            }
             result.playSeconds = clock.Elapsed.TotalSeconds;
             result.allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
             result.gameSeconds = h.core.Clock.time;
             result.frames = h.core.Clock.frameCount;
             result.shuffles = gc.gameFinish.exchanges;
             var left = new System.Text.StringBuilder();
-            for (int i = 0; i < gc.m_targetNum; i++)
+            for (int i = 0; i < BoardBot.CountedTargets(gc); i++)
                 left.Append(i == 0 ? "" : " ").Append(gc.m_collectTargets[i].type).Append(':').Append(Math.Max(0, gc.m_targetCounts2[i]));
             result.targetsLeft = left.ToString();
             return result;
@@ -100,20 +150,29 @@ namespace Nestwell.Game
         /// </summary>
         public static string Simulate(int level, int runs, int seed, Action<Result> eachRun = null, int jobs = 1)
         {
-            int wins = 0; long moves = 0; int refused = 0, faults = 0;
+            return Summary(level, runs, PlayRuns(level, runs, seed, jobs), eachRun);
+        }
+
+        /// <summary>The one JSON line of a set of runs (each is handed to eachRun first, in order).</summary>
+        public static string Summary(int level, int runs, IEnumerable<Result> results, Action<Result> eachRun = null)
+        {
+            int wins = 0; long moves = 0; int refused = 0, faults = 0, stalls = 0, noMoveAtStart = 0;
             double playSeconds = 0;
             long allocated = 0;
-            foreach (var r in PlayRuns(level, runs, seed, jobs))
+            foreach (var r in results)
             {
                 eachRun?.Invoke(r);
                 if (r.fault != null) faults++;
                 if (r.refused) { refused++; continue; }
+                if (r.outcome == Outcome.Stalled) { stalls++; continue; }
+                if (r.outcome == Outcome.NoMoveAtStart) { noMoveAtStart++; continue; }
                 if (r.won) wins++;
                 moves += r.movesUsed;
                 playSeconds += r.playSeconds;
                 allocated += r.allocatedBytes;
             }
-            int played = runs - refused;
+            // Stalled games and boards without a first move are not losses: they count apart, not in the win rate.
+            int played = runs - refused - stalls - noMoveAtStart;
             double winRate = played == 0 ? 0 : (double)wins / played;
             double avg = played == 0 ? 0 : (double)moves / played;
             // Moves per second of play: each run's start-up (a fresh game, the board's set-up) is not counted.
@@ -123,7 +182,9 @@ namespace Nestwell.Game
             return "{\"level\":" + level + ",\"runs\":" + runs + ",\"wins\":" + wins
                 + ",\"winRate\":" + winRate.ToString("0.####", inv) + ",\"avgMovesUsed\":" + avg.ToString("0.##", inv)
                 + ",\"movesPerSecond\":" + mps.ToString("0.#", inv)
-                + ",\"bytesPerMove\":" + (moves == 0 ? 0 : allocated / moves) + (refused > 0 ? ",\"refused\":" + refused : "")
+                + ",\"bytesPerMove\":" + (moves == 0 ? 0 : allocated / moves) + ",\"stalls\":" + stalls
+                + (noMoveAtStart > 0 ? ",\"noMoveAtStart\":" + noMoveAtStart : "")
+                + (refused > 0 ? ",\"refused\":" + refused : "")
                 + (faults > 0 ? ",\"unsettled\":" + faults : "") + "}";
         }
 

@@ -58,7 +58,7 @@ namespace Nestwell.Game
             {
                 EndColorAnim(anim);
                 gameAction.ColorEnd(x, y);
-                After(0.2f, () => { Remove(anim); gc.doingColor = false; });
+                After(0.2f, () => { Remove(anim); gc.EndColourSpread(); });
             });
             return n * 0.06f + 1.1f;
         }

@@ -169,6 +169,8 @@ namespace Nestwell.Game
                         if (!last) { gc.DoClear(false); return; }
                         if (kind != ColorSpreadKind.Fly) gc.doingColor = false;
                         gc.DoClear(true);
+                        // The last pass may start no refill of its own (nothing cleared), so a parked one runs here.
+                        if (kind != ColorSpreadKind.Fly) gc.PickUpParkedRefill();
                     });
                 }
 

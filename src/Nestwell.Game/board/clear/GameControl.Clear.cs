@@ -157,12 +157,38 @@ namespace Nestwell.Game
         {
             _refillsPending--;
             if (fillDownEnd && !doingColor) RunFill();
-            else fillWaiting = true;
+            else ParkRefill();
+        }
+
+        // A refill that had to wait: a running refill's settle step picks it up, and so does the
+        // end of a colour spread (which has no settle step of its own).
+        bool _refillParked;
+
+        /// <summary>Leaves a refill for later: the running refill's settle step or the end of the colour spread runs it.</summary>
+        public void ParkRefill()
+        {
+            fillWaiting = true;
+            _refillParked = true;
+        }
+
+        /// <summary>The colour spread is over: a refill parked behind it runs now unless something else will run it.</summary>
+        public void EndColourSpread()
+        {
+            doingColor = false;
+            PickUpParkedRefill();
+        }
+
+        /// <summary>Runs a parked refill when nothing is left that would run it: no refill, spread or pass under way.</summary>
+        public void PickUpParkedRefill()
+        {
+            if (_refillParked && fillDownEnd && !doingColor && m_fillNum == 0 && _refillsPending == 0) RunFill();
         }
 
         /// <summary>Starts a refill: statuses back to idle, then the falls; it ends in the settle step.</summary>
         public void RunFill()
         {
+            // Every refill fills every empty cell, so it covers one that was parked.
+            _refillParked = false;
             fillDownEnd = false;
             ResetStatus();
             gameDown.FillBox();
@@ -219,6 +245,7 @@ namespace Nestwell.Game
             gameDoObj.ResetJewelry();
             gameGuide.ShowGuide();
             gameFinish.DoCombo();
+            gameFinish.BoardHandedBack();
             ControlTouch = true;
             StartTipAction();
         }

@@ -81,7 +81,57 @@ namespace Nestwell.Game
                 }
                 FlyToCell(box1);
             }
+            // An exchange only moves the colours the board has; when the last one gave no move
+            // either, those colours may have none at all (a small board, many colours), so the
+            // plain tiles are dealt new ones from the colour bag until a move exists.
+            if (++_shufflesInARow > 1) Redeal();
             Tween.DelayedCall(ExchangeRefillDelay, gc.RunFill, gc.view);
+        }
+
+        /// <summary>Whether a shuffle has anything to move: at least two tiles it would exchange.</summary>
+        public bool HasTilesToShuffle()
+        {
+            var gc = gameControl;
+            int n = 0;
+            for (int c = 0; c < gc.Col_InMap; c++)
+                for (int r = 0; r < gc.Row_InMap; r++)
+                {
+                    if (!gc.gameMatch.CheckCanMove(r, c)) continue;
+                    var box = gc.Box_Arr[r][c];
+                    if (box.m_kind == BaseBox.KindPlain && box.m_type <= 6 && ++n >= 2) return true;
+                }
+            return false;
+        }
+
+        int _shufflesInARow;
+        /// <summary>Deals tried in one re-deal before it settles for the last one (the next shuffle tries again).</summary>
+        public const int MaxRedeals = 200;
+
+        /// <summary>The board was handed to the player: the next shuffle starts with an exchange again.</summary>
+        public void BoardHandedBack() => _shufflesInARow = 0;
+
+        void Redeal()
+        {
+            var gc = gameControl;
+            _shuffle.Clear();
+            for (int c = 0; c < gc.Col_InMap; c++)
+                for (int r = 0; r < gc.Row_InMap; r++)
+                {
+                    if (!gc.gameMatch.CheckCanMove(r, c)) continue;
+                    var box = gc.Box_Arr[r][c];
+                    if (box.m_kind == BaseBox.KindPlain && box.m_specialType == SpecialType.No_Clear && BaseBox.IsColour(box.m_type)) _shuffle.Add(box);
+                }
+            if (_shuffle.Count == 0) return;
+            for (int tries = 0; tries < MaxRedeals; tries++)
+            {
+                foreach (var box in _shuffle)
+                {
+                    gc.RecoverBoxType(box.m_type);
+                    box.InitType(box.m_row, box.m_col, gc.GetBoxType(), 0);
+                }
+                if (CheckCanMatch(false)) break;
+            }
+            _shuffle.Clear();
         }
 
         void FlyToCell(BaseBox box)

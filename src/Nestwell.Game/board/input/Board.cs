@@ -57,7 +57,7 @@ namespace Nestwell.Game
             if (gc.m_toolIndex != -1 && gc.ChessBoard_Arr[row][col] == 0)
             {
                 MoveTouch = false;
-                gc.gameTool.UseTool(row, col);
+                gc.UseTool(row, col);
                 return;
             }
             if (Locked(gc, false)) return;

@@ -92,12 +92,7 @@ namespace Nestwell.Game
             {
                 button.SetActive(true);
                 Utils.popScale(button, 3f, 1f);
-                var btn = button.GetComponent<Button>();
-                if (btn != null)
-                {
-                    btn.onClick.RemoveAllListeners();
-                    btn.onClick.AddListener(gameTool.VideoGetColor);
-                }
+                button.GetComponent<VideoTool>()?.SetCallback(gameTool.VideoGetColor);
             }
         }
 

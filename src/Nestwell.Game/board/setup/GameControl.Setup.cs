@@ -55,7 +55,8 @@ namespace Nestwell.Game
 
             EventMgr.Instance.AddEventListener(EventType.ON_GET_REWARD, OnGetReward);
             InvokeRepeating(OnTimer, 1f, 1f);
-            // (Analytics report of the level start and the season-pass medal come with their own work.)
+            AnalyticsService.StartLevel(Global.curLevel);
+            // (The season-pass medal comes with its own work.)
             ScaleBackground();
             if (objEdit != null) objEdit.SetActive(Global.isDebug);
             return true;

@@ -123,7 +123,7 @@ namespace Nestwell.Game
             foreach (var t in targets)
                 if (t == null || t.type < 0 || t.type > 23 || t.num < 0) throw new LevelFileException("bad target " + Describe(t));
             foreach (var c in creators)
-                if (c == null || c.k < 1 || c.k > 8 || c.v < 0) throw new LevelFileException("bad colour weight " + (c == null ? "null" : $"k {c.k} v {c.v}"));
+                if (c == null || c.k < 1 || c.k > 8 || c.v < 0 || c.v > MaxColourWeight) throw new LevelFileException("bad colour weight " + (c == null ? "null" : $"k {c.k} v {c.v}") + $" (colours 1..8, weights 0..{MaxColourWeight})");
             var lists = new (string, List<ObjElement>)[]
             {
                 ("objBoxes", objBoxes), ("objObstacles", objObstacles), ("objCage", objCage), ("objPaoPao", objPaoPao),
@@ -150,6 +150,53 @@ namespace Nestwell.Game
             foreach (var tp in objTp)
                 if ((tp.type == 0 || tp.type == 1) && (tp.level < 0 || tp.level > 19))
                     throw new LevelFileException($"teleport at ({tp.x}, {tp.y}) has pair number {tp.level}, outside 1..19");
+            // Checked last, so a file with a wrong entry hears about the entry first.
+            // One colour alone matches everywhere and a board without colours never fills: neither ends.
+            var colours = new HashSet<int>();
+            foreach (var c in creators) if (c.v > 0) colours.Add(c.k);
+            if (colours.Count < 2) throw new LevelFileException($"the creators give {colours.Count} colour{(colours.Count == 1 ? "" : "s")} with a weight above 0; a level needs at least 2");
+            if (boradData != null)
+                for (int i = 0; i < boradData.Length; i++)
+                    if (boradData[i] < -3 || boradData[i] > 0)
+                        throw new LevelFileException($"boradData entry {i} is {boradData[i]}; a cell is 0 (playable), -1 (pass-through), -2 (spawner) or -3 (solid)");
+            if (!HasRoomForAMove())
+                throw new LevelFileException(HasPlayableCell() ? "no three playable cells in a line with a fourth beside them: no swap could ever match" : "the board has no playable cell");
+        }
+
+        /// <summary>The largest weight a colour may have in the colour bag.</summary>
+        public const int MaxColourWeight = 1000;
+
+        bool Playable(int x, int y) => x >= 0 && x < width && y >= 0 && y < height && Cell(x, y) == 0;
+
+        bool HasPlayableCell()
+        {
+            for (int x = 0; x < width; x++)
+                for (int y = 0; y < height; y++)
+                    if (Playable(x, y)) return true;
+            return false;
+        }
+
+        /// <summary>
+        /// Whether any swap could ever match: three playable cells in a line, and a fourth playable
+        /// cell beside one of them whose tile could be swapped in.
+        /// </summary>
+        bool HasRoomForAMove()
+        {
+            for (int x = 0; x < width; x++)
+                for (int y = 0; y < height; y++)
+                    for (int d = 0; d < 2; d++)
+                    {
+                        int dx = d == 0 ? 1 : 0, dy = 1 - dx;
+                        if (!Playable(x, y) || !Playable(x + dx, y + dy) || !Playable(x + 2 * dx, y + 2 * dy)) continue;
+                        for (int i = 0; i < 3; i++)
+                        {
+                            int cx = x + i * dx, cy = y + i * dy;
+                            // Beside the line on either side, or just past either end.
+                            if (Playable(cx + dy, cy + dx) || Playable(cx - dy, cy - dx)) return true;
+                        }
+                        if (Playable(x - dx, y - dy) || Playable(x + 3 * dx, y + 3 * dy)) return true;
+                    }
+            return false;
         }
 
         /// <summary>Highest layer the art draws for each layered blocker.</summary>

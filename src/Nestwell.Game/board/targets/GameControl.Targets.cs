@@ -98,8 +98,19 @@ namespace Nestwell.Game
         public void TargetCallBack()
         {
             m_targetLayer = null;
-            if (gameGuide.ShowGuide()) ControlTouch = true;
-            else gameTool.PlaceStartBoosts();
+            if (gameGuide.ShowGuide()) { ControlTouch = true; return; }
+            gameTool.PlaceStartBoosts();
+        }
+
+        /// <summary>
+        /// The board becomes the player's for the first time (after the pre-level boosters). A
+        /// deal without a possible move is shuffled first, as after a move (when there are tiles to
+        /// shuffle); the shuffle's settle step hands the board over.
+        /// </summary>
+        public void HandOverAtStart()
+        {
+            if (!gameFinish.CheckCanMatch(false) && gameFinish.HasTilesToShuffle()) { gameFinish.NoMoreMatches(); return; }
+            ControlTouch = true;
         }
 
         /// <summary>Turns the panel into the coin counter of the bonus phase.</summary>

@@ -12,7 +12,9 @@ namespace Nestwell.Game
         BringRocket = 2,
         BringColor = 3,
         Hammer = 4,
+        /// <summary>The row-and-column booster (in-level button 1), despite its name.</summary>
         Bomb = 5,
+        /// <summary>The area-clear maker (in-level button 2), despite its name.</summary>
         Cross = 6,
         Pinwheel = 7,
         /// <summary>Unlimited lives, in hours (may be fractional).</summary>

@@ -74,8 +74,33 @@ namespace Nestwell.Tests.Board.Bot
             var doc = System.Text.Json.JsonDocument.Parse(json).RootElement;
             Assert.Equal(1, doc.GetProperty("level").GetInt32());
             Assert.Equal(2, doc.GetProperty("runs").GetInt32());
-            foreach (var key in new[] { "wins", "winRate", "avgMovesUsed", "movesPerSecond", "bytesPerMove" })
+            foreach (var key in new[] { "wins", "winRate", "avgMovesUsed", "movesPerSecond", "bytesPerMove", "stalls" })
                 Assert.True(doc.TryGetProperty(key, out _), key);
+        }
+
+        [Fact]
+        public void Stalled_games_and_moveless_starts_are_counted_apart_from_losses()
+        {
+            BotRunner.Result Run(BotRunner.Outcome o, int moves) => new BotRunner.Result
+            {
+                outcome = o, movesUsed = moves, won = o == BotRunner.Outcome.Won, refused = o == BotRunner.Outcome.Refused,
+                stall = o == BotRunner.Outcome.Stalled ? "the board never opened" : null, targetsLeft = "1:3",
+            };
+            var runs = new[]
+            {
+                Run(BotRunner.Outcome.Won, 10), Run(BotRunner.Outcome.Lost, 20), Run(BotRunner.Outcome.Stalled, 1),
+                Run(BotRunner.Outcome.Stalled, 0), Run(BotRunner.Outcome.NoMoveAtStart, 0), Run(BotRunner.Outcome.Refused, 0),
+            };
+            var doc = System.Text.Json.JsonDocument.Parse(BotRunner.Summary(4, runs.Length, runs)).RootElement;
+            Assert.Equal(1, doc.GetProperty("wins").GetInt32());
+            Assert.Equal(0.5, doc.GetProperty("winRate").GetDouble());          // of the two games that ended
+            Assert.Equal(15, doc.GetProperty("avgMovesUsed").GetDouble());
+            Assert.Equal(2, doc.GetProperty("stalls").GetInt32());
+            Assert.Equal(1, doc.GetProperty("noMoveAtStart").GetInt32());
+            Assert.Equal(1, doc.GetProperty("refused").GetInt32());
+            Assert.Contains("STALLED (the board never opened)", runs[2].Describe());
+            Assert.Contains("NO MOVE AT START", runs[4].Describe());
+            Assert.Contains(": lost after 20", runs[1].Describe());
         }
     }
 }

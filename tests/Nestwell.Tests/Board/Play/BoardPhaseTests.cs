@@ -91,8 +91,11 @@ namespace Nestwell.Tests.Board.Play
         public static TheoryData<int, int> LevelsAndSeeds()
         {
             var d = new TheoryData<int, int>();
-            int levels = Directory.GetFiles(Path.Combine(Paths.ShippedAssets, "maps"), "map*.txt").Length;
-            for (int level = 1; level <= levels; level++)
+            // The shipped levels by number (designer levels may leave gaps, such as 32 after 18).
+            var levels = Directory.GetFiles(Path.Combine(Paths.ShippedAssets, "maps"), "map*.txt")
+                .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f).Substring(3), System.Globalization.CultureInfo.InvariantCulture))
+                .OrderBy(n => n);
+            foreach (int level in levels)
                 foreach (int seed in new[] { 1, 6 })
                     d.Add(level, seed);
             // Games whose last tile of a refill landed a hair after the settle step: it sat out

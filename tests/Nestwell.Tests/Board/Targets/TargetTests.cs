@@ -114,6 +114,9 @@ namespace Nestwell.Tests.Board.Targets
         [Fact]
         public void The_banner_opens_after_1_s_and_hands_the_board_over_when_it_has_gone()
         {
+            // One special is a possible move, so the board is handed over as it is (a board
+            // without any would be shuffled first).
+            BoardPicture.Put(gc, 0, 0, 'R');
             Targets((5, 12), (13, 3));
             Assert.Equal(3, gc.m_remainNutNums);
             var banner = gc.m_targetLayer;
@@ -125,8 +128,11 @@ namespace Nestwell.Tests.Board.Targets
             h.Advance(2.5f);
             Assert.False(gc.ControlTouch);
             h.Advance(0.2f);
-            Assert.True(gc.ControlTouch);
             Assert.True(banner.view.destroyed);
+            // With no booster to place, the board is the player's 0.3 s after the banner.
+            Assert.False(gc.ControlTouch);
+            h.Advance(0.3f);
+            Assert.True(gc.ControlTouch);
         }
 
         [Theory]

@@ -1,0 +1,182 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using Nestwell.Desktop.Rasterising;
+using Nestwell.Engine;
+using Nestwell.Engine.Widgets;
+using Nestwell.Game;
+using SkiaSharp;
+
+namespace Nestwell.Tools
+{
+    /// <summary>
+    /// house-sheet --out DIR: for review, every room of every house drawn as the player sees it
+    /// empty, half done and finished (style 0 throughout, the first open step bought each time),
+    /// and one sheet per step with the finished room in each of the step's styles. The content
+    /// check's findings are printed (and written to DIR/problems.txt).
+    /// </summary>
+    public static class HouseSheet
+    {
+        public const string Summary = "render every room empty, half done, finished and each step's styles into PNGs (--out DIR [--assets DIR] [--house H])";
+
+        const string Usage =
+@"Usage: house-sheet --out DIR [--assets DIR] [--house H]
+
+  --out DIR      folder for the PNGs (level<h>_scene<r>_empty.png, _half.png, _full.png,
+                 _step_<name>.png) and problems.txt
+  --assets DIR   the assets folder to read (default: the shipped assets)
+  --house H      only this house";
+
+        const int W = 1280, H = 720;
+
+        public static int Run(string[] args)
+        {
+            string? output = null, assets = null; int only = -1;
+            for (int i = 0; i < args.Length; i++)
+            {
+                string flag = args[i];
+                bool hasValue = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
+                switch (flag)
+                {
+                    case "--out" when hasValue: output = args[++i]; break;
+                    case "--assets" when hasValue: assets = args[++i]; break;
+                    case "--house" when hasValue:
+                        if (!int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out only) || only < 0) return Fail("--house needs a house index");
+                        break;
+                    case "--help": case "-h": Console.WriteLine(Usage); return 0;
+                    default: return Fail("unknown or incomplete flag " + flag);
+                }
+            }
+            if (output == null) return Fail("--out DIR is required");
+            assets = Path.GetFullPath(assets ?? Paths.assetsPath);
+            if (!Directory.Exists(assets)) return Fail("no assets folder at " + assets);
+            Log.echoToConsole = false;
+            var store = new ResourceStore(assets);
+            var config = GameConfig.ReadLevelConfig(store);
+            if (config == null) return Fail("no readable house list at " + Path.Combine(assets, "houses", "levelconfig.json"));
+            Directory.CreateDirectory(output);
+
+            using var text = new TextRasterizer(new FontSet(FontSet.DefaultDir));
+            using var sprites = new SpriteRasterizer();
+            int written = 0;
+            for (int h = 0; h < config.levels.Count - 1; h++)
+            {
+                if (only >= 0 && h != only) continue;
+                for (int r = 0; r < config.levels[h].roomLength; r++)
+                {
+                    var bundle = RoomBundle.Load(h, r, store);
+                    if (bundle == null) { Console.WriteLine("house " + h + " room " + r + ": no readable room.json"); continue; }
+                    written += RenderRoom(bundle, store, sprites, text, output);
+                }
+            }
+            var problems = HouseContentCheck.CheckAll(store);
+            File.WriteAllLines(Path.Combine(output, "problems.txt"), problems);
+            foreach (var p in problems) Console.WriteLine("problem: " + p);
+            Console.WriteLine("house-sheet: " + written + " pictures, " + problems.Count + " content problems -> " + Path.GetFullPath(output));
+            return 0;
+        }
+
+        static int Fail(string message)
+        {
+            Console.Error.WriteLine("house-sheet: " + message);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        /// <summary>The room's pictures; returns how many files were written.</summary>
+        static int RenderRoom(RoomBundle bundle, ResourceStore store, SpriteRasterizer sprites, TextRasterizer text, string dir)
+        {
+            string prefix = Path.Combine(dir, string.Format(CultureInfo.InvariantCulture, "level{0}_scene{1}_", bundle.levelIndex, bundle.roomIndex));
+            var order = StepForest.BuyOrder(bundle.room.startSteps);
+            var styles = new Dictionary<string, int>();
+            int n = 0;
+            Save(Draw(bundle, store, sprites, text, styles, "empty"), prefix + "empty.png"); n++;
+            for (int i = 0; i < order.Count / 2; i++) styles[order[i].stepName] = 0;
+            Save(Draw(bundle, store, sprites, text, styles, "half done: " + styles.Count + " of " + order.Count), prefix + "half.png"); n++;
+            foreach (var s in order) styles[s.stepName] = 0;
+            Save(Draw(bundle, store, sprites, text, styles, "finished: " + order.Count + " steps"), prefix + "full.png"); n++;
+
+            // One sheet per step: the finished room in each style, side by side at half size.
+            foreach (var step in order)
+            {
+                int count = Math.Max(1, step.rewardStrs.Length);
+                int cols = Math.Min(3, count), rows = (count + cols - 1) / cols;
+                using var sheet = new SKBitmap(cols * W / 2, rows * H / 2);
+                using (var canvas = new SKCanvas(sheet))
+                {
+                    canvas.Clear(SKColors.White);
+                    for (int k = 0; k < count; k++)
+                    {
+                        styles[step.stepName] = k;
+                        string label = step.stepName + " style " + k + (step.videoIndex == k + 1 ? " (video)" : "") + ", cost " + step.cost;
+                        using var pic = Draw(bundle, store, sprites, text, styles, label);
+                        canvas.DrawBitmap(pic, new SKRect(k % cols * W / 2, k / cols * H / 2, (k % cols + 1) * W / 2, (k / cols + 1) * H / 2),
+                                          new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), null);
+                    }
+                }
+                styles[step.stepName] = 0;
+                Save(sheet, prefix + "step_" + SafeName(step.stepName) + ".png", dispose: false); n++;
+            }
+            return n;
+        }
+
+        static string SafeName(string s)
+        {
+            var chars = s.ToCharArray();
+            for (int i = 0; i < chars.Length; i++) if (!char.IsLetterOrDigit(chars[i]) && chars[i] != '_' && chars[i] != '-') chars[i] = '_';
+            return new string(chars);
+        }
+
+        /// <summary>The room as the home screen shows it: background, extras, bought objects in their styles.</summary>
+        static SKBitmap Draw(RoomBundle bundle, ResourceStore store, SpriteRasterizer sprites, TextRasterizer text, Dictionary<string, int> styles, string caption)
+        {
+            var bmp = new SKBitmap(new SKImageInfo(W, H, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using var canvas = new SKCanvas(bmp);
+            canvas.Clear(new SKColor(0x40, 0x40, 0x40));
+            var layout = bundle.layout;
+            var hidden = new HashSet<string>();
+            foreach (var o in layout.objects)
+                if (o?.step != null && styles.ContainsKey(o.step) && o.hides != null) hidden.UnionWith(o.hides);
+            DrawPicture(canvas, store, sprites, text, bundle.SpriteKey(layout.background ?? ""), 0, 0, false);
+            foreach (var e in layout.extras)
+            {
+                if (e == null || hidden.Contains(e.name)) continue;
+                if (!e.active && !layout.initObjs.Contains(e.name)) continue;
+                DrawPicture(canvas, store, sprites, text, bundle.SpriteKey(e.image ?? ""), e.x, e.y, false);
+            }
+            foreach (var o in layout.objects)
+            {
+                if (o?.step == null || !styles.TryGetValue(o.step, out var k)) continue;
+                if (k < o.images.Count) DrawPicture(canvas, store, sprites, text, bundle.SpriteKey(o.images[k]), o.x, o.y, false);
+                if (o.twin != null && k < o.twin.images.Count) DrawPicture(canvas, store, sprites, text, bundle.SpriteKey(o.twin.images[k]), o.twin.x, o.twin.y, o.twin.flipX);
+            }
+            var style = new TextStyle { face = FontStyle.Body, bold = true, size = 26, fill = SKColors.White, alignment = TextAnchor.MiddleLeft, wrap = false, bestFit = true, boxWidth = W - 40, boxHeight = 40 };
+            using (var band = new SKPaint { Color = new SKColor(0, 0, 0, 150) }) canvas.DrawRect(0, 0, W, 44, band);
+            using var t = text.Render(bundle.folderKey + ": " + caption, style);
+            if (t != null) canvas.DrawBitmap(t.bitmap, 20 + t.left, 2 + t.top, new SKSamplingOptions(SKFilterMode.Linear), null);
+            return bmp;
+        }
+
+        /// <summary>A picture by its centre in room units (origin at the screen centre, y up).</summary>
+        static void DrawPicture(SKCanvas canvas, ResourceStore store, SpriteRasterizer sprites, TextRasterizer text, string key, float x, float y, bool flipX)
+        {
+            var sprite = store.LoadSprite(key)!;
+            float cx = W / 2f + x, cy = H / 2f - y;
+            var r = new SKRect(cx - sprite.width / 2, cy - sprite.height / 2, cx + sprite.width / 2, cy + sprite.height / 2);
+            using var pic = sprite.missing ? null : sprites.Rasterize(sprite.file, (int)Math.Round(sprite.width), (int)Math.Round(sprite.height));
+            if (pic == null) { SpriteRasterizer.DrawPlaceholder(canvas, r, key, text); return; }
+            canvas.Save();
+            if (flipX) { canvas.Translate(cx, 0); canvas.Scale(-1, 1); canvas.Translate(-cx, 0); }
+            canvas.DrawBitmap(pic, r, new SKSamplingOptions(SKFilterMode.Linear), null);
+            canvas.Restore();
+        }
+
+        static void Save(SKBitmap bmp, string path, bool dispose = true)
+        {
+            using (var png = bmp.Encode(SKEncodedImageFormat.Png, 100)) File.WriteAllBytes(path, png.ToArray());
+            if (dispose) bmp.Dispose();
+        }
+    }
+}

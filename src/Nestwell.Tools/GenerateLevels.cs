@@ -58,6 +58,11 @@ namespace Nestwell.Tools
                 return 0;
             }
             var clock = System.Diagnostics.Stopwatch.StartNew();
+            // A level with a file the catalogue does not list was made by hand: it keeps its file.
+            var catalogued = new HashSet<int>(ReadRows(catalogue).Keys);
+            var handMade = Enumerable.Range(from, to - from + 1)
+                .Where(n => !catalogued.Contains(n) && File.Exists(Path.Combine(maps, "map" + n.ToString(inv) + ".txt"))).ToHashSet();
+            if (handMade.Count > 0) Console.Error.WriteLine("generate-levels: keeping the hand-made levels " + string.Join(", ", handMade.OrderBy(n => n)));
             var results = new Dictionary<int, TunedLevel>();
             var gate = new object();
             int next = from - 1, done = 0, failed = 0;
@@ -68,6 +73,7 @@ namespace Nestwell.Tools
                 int level;
                 while ((level = Interlocked.Increment(ref next)) <= to)
                 {
+                    if (handMade.Contains(level)) continue;
                     var t = LevelTuner.Tune(level, seed, runs);
                     lock (gate)
                     {
@@ -102,6 +108,15 @@ namespace Nestwell.Tools
         // Rows of levels outside this run are kept, so the range can be generated in parts.
         static void WriteCatalogue(string path, Dictionary<int, TunedLevel> results)
         {
+            var rows = ReadRows(path);
+            foreach (var kv in results) if (kv.Value.tuned) rows[kv.Key] = Row(kv.Value); else rows.Remove(kv.Key);
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllLines(path, new[] { CatalogueHeader }.Concat(rows.Values));
+        }
+
+        static SortedDictionary<int, string> ReadRows(string path)
+        {
             var rows = new SortedDictionary<int, string>();
             if (File.Exists(path))
                 foreach (var line in File.ReadAllLines(path).Skip(1))
@@ -109,10 +124,7 @@ namespace Nestwell.Tools
                     int comma = line.IndexOf(',');
                     if (comma > 0 && int.TryParse(line.AsSpan(0, comma), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) rows[n] = line;
                 }
-            foreach (var kv in results) if (kv.Value.tuned) rows[kv.Key] = Row(kv.Value); else rows.Remove(kv.Key);
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllLines(path, new[] { CatalogueHeader }.Concat(rows.Values));
+            return rows;
         }
 
         static int Bad(string problem)

@@ -32,9 +32,25 @@ namespace Nestwell.Game
         public static int GameSeed(int seed, int level, int attempt, int scaleStep, int i) =>
             unchecked(seed * 1_000_003 + level * 1009 + attempt * 97 + scaleStep * 31) * 64 + i;
 
-        public static TunedLevel Tune(int level, int seed, int runs, Func<string, int, BotRunner.Result> play = null)
+        /// <summary>The seeds of the short soak every shipped level must pass (its first moves, as its own number).</summary>
+        public static readonly int[] SoakSeeds = { 1, 6 };
+        public const int SoakMoves = 12;
+
+        /// <summary>True when the first moves of the level, played as its own number, always hand back a settled board.</summary>
+        public static bool PassesSoak(int level, string json)
+        {
+            foreach (int s in SoakSeeds)
+            {
+                var r = BotRunner.PlayLevel(level, s, maxMoves: SoakMoves, levelJson: json);
+                if (r.refused || r.fault != null) return false;
+            }
+            return true;
+        }
+
+        public static TunedLevel Tune(int level, int seed, int runs, Func<string, int, BotRunner.Result> play = null, Func<int, string, bool> soak = null)
         {
             play ??= (json, gameSeed) => BotRunner.PlayLevel(LevelEstimate.DefaultLevel, gameSeed, levelJson: json);
+            soak ??= PassesSoak;
             var band = LevelGenerator.Band(level);
             var best = new TunedLevel { level = level };
             int tries = 0;
@@ -85,6 +101,7 @@ namespace Nestwell.Game
                     }
                     if (pick < 0) { best.note = "no move count in the band"; break; }
                     g.map.move = pick;
+                    if (!soak(level, g.map.ToJson())) { best.note = "unsettled in the soak"; break; }
                     var won = used.Where(u => u <= pick).ToList();
                     return new TunedLevel
                     {

@@ -102,7 +102,7 @@ namespace Nestwell.Tests.Levels
         public void The_tuner_reads_the_win_rate_at_every_move_count_from_one_batch_of_games()
         {
             // A fake bot: game i wins in 10 + i moves. With 10 games the aim of level 41 (80 %) is reached at 17 moves.
-            var r = LevelTuner.Tune(41, 1, 10, (json, seed) =>
+            var r = LevelTuner.Tune(41, 1, 10, soak: (_, _) => true, play: (json, seed) =>
             {
                 int i = seed & 63;
                 return new BotRunner.Result { won = true, movesUsed = 10 + i, movesGiven = LevelTuner.GenerousMoves };
@@ -114,9 +114,18 @@ namespace Nestwell.Tests.Levels
         }
 
         [Fact]
+        public void A_board_that_comes_back_unsettled_in_the_soak_is_never_accepted()
+        {
+            var r = LevelTuner.Tune(41, 1, 10, soak: (_, _) => false, play: (json, seed) =>
+                new BotRunner.Result { won = true, movesUsed = 10 + (seed & 63), movesGiven = LevelTuner.GenerousMoves });
+            Assert.False(r.tuned);
+            Assert.Equal("unsettled in the soak", r.note);
+        }
+
+        [Fact]
         public void A_board_the_bot_cannot_win_is_never_accepted()
         {
-            var r = LevelTuner.Tune(41, 1, 10, (json, seed) => new BotRunner.Result { won = false, movesUsed = LevelTuner.GenerousMoves, movesGiven = LevelTuner.GenerousMoves });
+            var r = LevelTuner.Tune(41, 1, 10, soak: (_, _) => true, play: (json, seed) => new BotRunner.Result { won = false, movesUsed = LevelTuner.GenerousMoves, movesGiven = LevelTuner.GenerousMoves });
             Assert.False(r.tuned);
         }
     }

@@ -100,7 +100,9 @@ namespace Nestwell.Tools
             var inv = CultureInfo.InvariantCulture;
             var m = t.generated.map;
             string targets = string.Join(" ", m.targets.Select(x => x.type.ToString(inv) + ":" + x.num.ToString(inv)));
-            string fams = t.generated.families.Count == 0 ? "colours" : string.Join("+", t.generated.families.Select(f => f.ToString().ToLowerInvariant()));
+            // What the board holds: a family drawn for the level may have found no room on it.
+            var held = LevelGenerator.FamiliesOf(m);
+            string fams = held.Count == 0 ? "colours" : string.Join("+", held.Select(f => f.ToString().ToLowerInvariant()));
             return string.Join(",", t.level.ToString(inv), m.width.ToString(inv) + "x" + m.height.ToString(inv), targets, fams,
                 m.difficulty.ToString(inv), m.move.ToString(inv), t.winRate.ToString("0.000", inv), t.movesLeft.ToString("0.00", inv));
         }

@@ -67,6 +67,36 @@ namespace Nestwell.Game
             return new LevelBand(0, 0.55, 0.85, aim);
         }
 
+        /// <summary>The families a level file holds, in the order the player meets them (for the catalogue).</summary>
+        public static List<LevelFamily> FamiliesOf(MapData m)
+        {
+            var has = new HashSet<LevelFamily>();
+            foreach (var o in m.objIce) if (o.kind == 0) has.Add(LevelFamily.Ice);
+            if (m.objCage.Count > 0) has.Add(LevelFamily.Cage);
+            foreach (var o in m.objRubber) has.Add(o.kind == 1 ? LevelFamily.TileBubble : LevelFamily.Rubber);
+            if (m.objPaoPao.Count > 0) has.Add(LevelFamily.Bubble);
+            foreach (var o in m.objFloor) if (o.type == 1) has.Add(LevelFamily.Sand);
+            if (m.objGrass.Count > 0) has.Add(LevelFamily.Grass);
+            foreach (var t in m.objTp) if (t.type == 0 || t.type == 1) has.Add(LevelFamily.Teleport);
+            foreach (var o in m.objObstacles)
+                switch (o.kind)
+                {
+                    case 0: has.Add(o.type == 2 ? LevelFamily.Lamp : LevelFamily.Carton); break;
+                    case 1: has.Add(LevelFamily.Cake); break;
+                    case 3: has.Add(LevelFamily.ToyBox); break;
+                    case 6: has.Add(LevelFamily.Jewelry); break;
+                    case 8: has.Add(LevelFamily.Flowerpot); break;
+                }
+            foreach (var o in m.objBoxes)
+            {
+                if (o.kind == 0 && o.type == 8) has.Add(LevelFamily.Bottle);
+                else if (o.kind == 1) has.Add(LevelFamily.Ball);
+                else if (o.kind == 2) has.Add(LevelFamily.Jelly);
+                else if (o.kind == 7) has.Add(o.type == 2 ? LevelFamily.GrassStone : LevelFamily.Stone);
+            }
+            return IntroOrder.Where(has.Contains).ToList();
+        }
+
         public static bool IsIntro(int level, out LevelFamily family)
         {
             for (int i = 0; i < IntroOrder.Length; i++)

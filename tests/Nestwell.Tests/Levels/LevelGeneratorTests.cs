@@ -77,6 +77,8 @@ namespace Nestwell.Tests.Levels
                 Assert.Equal(0, LevelGenerator.Difficulty(level));
                 var g = LevelGenerator.Compose(level, 1, 0);
                 Assert.Equal(new[] { LevelGenerator.IntroOrder[i] }, g.families);
+                // ... and the board really holds it (the catalogue reads the families off the board).
+                Assert.Equal(new[] { LevelGenerator.IntroOrder[i] }, LevelGenerator.FamiliesOf(g.map));
                 // Nothing unknown shows up before its introduction.
                 for (int n = level - 12; n < level; n++)
                     Assert.DoesNotContain(LevelGenerator.IntroOrder[i], LevelGenerator.Compose(n, 1, 0).families);

@@ -115,9 +115,10 @@ namespace Nestwell.Desktop
                     Rlgl.DrawRenderBatchActive();
                     long t2 = Stopwatch.GetTimestamp();
                     if (frame > 60) drawAllocations += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                    long finish = frameLog != null ? frameLog.Finish() : -1;
                     Raylib.EndDrawing();
 
-                    frameLog?.Write(frame, Micros(t1 - t0), Micros(t2 - t1));
+                    frameLog?.Write(frame, Micros(t1 - t0), Micros(t2 - t1), finish < 0 ? -1 : Micros(finish));
                     if (screenshotRun && frame >= cl.frames)
                     {
                         if (!WriteScreenshot(grabber, cl.screenshot)) exitCode = 1;

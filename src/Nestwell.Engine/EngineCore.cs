@@ -43,6 +43,8 @@ namespace Nestwell.Engine
         public readonly LogBook Log;
         /// <summary>The player's writable data folder and the shipped assets of this game.</summary>
         public readonly string DataDir, AssetsDir;
+        /// <summary>Nothing the player keeps is written to disk (see <see cref="EngineOptions.filesInMemory"/>).</summary>
+        public readonly bool KeepsFilesInMemory;
 
         /// <summary>The device's display language as a culture name ("de-DE"); only the first start's language choice reads it.</summary>
         public string DeviceCulture;
@@ -84,7 +86,8 @@ namespace Nestwell.Engine
             Log = options.log ?? new LogBook();
             DataDir = options.dataDir ?? Paths.DefaultDataDir();
             AssetsDir = options.assetsDir ?? Paths.ShippedAssets;
-            Prefs = new PreferenceStore(options.inMemoryPrefs ? null : System.IO.Path.Combine(DataDir, "prefs.json"));
+            KeepsFilesInMemory = options.filesInMemory;
+            Prefs = new PreferenceStore(options.inMemoryPrefs || options.filesInMemory ? null : System.IO.Path.Combine(DataDir, "prefs.json"));
             Audio = options.audio ?? new HeadlessAudio(Clock);
             ScreenGrabber = options.screenGrabber;
             Resources = new ResourceStore(AssetsDir);
@@ -270,6 +273,8 @@ namespace Nestwell.Engine
         public string? dataDir;
         public string? assetsDir;
         public bool inMemoryPrefs;
+        /// <summary>The preferences and the game's save live in memory only: a headless bot game that nobody resumes.</summary>
+        public bool filesInMemory;
         public IWallClock? wallClock;
         public IAudioOutput? audio;
         public IScreenGrabber? screenGrabber;

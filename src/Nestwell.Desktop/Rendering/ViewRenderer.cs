@@ -32,8 +32,9 @@ namespace Nestwell.Desktop.Rendering
         Clip[] _clips = new Clip[16];
         int _clipDepth;
 
-        /// <summary>Budgets for the texture caches.</summary>
-        public const long SpriteBudget = 256L << 20, TextBudget = 64L << 20;
+        /// <summary>Budgets for the texture caches: six sprite pages and two text pages of 16 MB, so the
+        /// window stays well within its memory goal (a level with its pop-ups uses about seven in all).</summary>
+        public const long SpriteBudget = 96L << 20, TextBudget = 32L << 20;
 
         public ViewRenderer(EngineCore core, SpriteRasterizer sprites, TextRasterizer texts)
         {

@@ -217,9 +217,19 @@ namespace Nestwell.Engine
 
         public IEnumerable<string> PrefabPaths => _prefabs.Keys;
 
+        /// <summary>Every game of a process finds the same templates: the assembly is read once (a bot runs thousands of games).</summary>
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, KeyValuePair<string, Func<View>>[]> _scanned =
+            new System.Collections.Concurrent.ConcurrentDictionary<Assembly, KeyValuePair<string, Func<View>>[]>();
+
         /// <summary>Registers every static method marked [Prefab] in the assembly.</summary>
         public void ScanPrefabs(Assembly assembly)
         {
+            foreach (var kv in _scanned.GetOrAdd(assembly, FindPrefabs)) _prefabs[kv.Key] = kv.Value;
+        }
+
+        static KeyValuePair<string, Func<View>>[] FindPrefabs(Assembly assembly)
+        {
+            var found = new List<KeyValuePair<string, Func<View>>>();
             foreach (var type in assembly.GetTypes())
                 foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                     foreach (var attr in m.GetCustomAttributes<PrefabAttribute>())
@@ -227,8 +237,9 @@ namespace Nestwell.Engine
                         if (m.ReturnType != typeof(View) || m.GetParameters().Length != 0)
                             throw new InvalidOperationException("[Prefab] method " + type.Name + "." + m.Name + " must be View Build()");
                         var method = m;
-                        _prefabs[attr.path] = () => (View)method.Invoke(null, null)!;
+                        found.Add(new KeyValuePair<string, Func<View>>(attr.path, () => (View)method.Invoke(null, null)!));
                     }
+            return found.ToArray();
         }
 
         /// <summary>Builds a view from its template under the parent; null (and one log line) when unknown.</summary>

@@ -22,7 +22,7 @@ namespace Nestwell.Engine.Testing
         /// <summary>The device language a test game sees unless the test picks one, so results do not depend on the machine's language.</summary>
         public const string DefaultDeviceCulture = "en-US";
 
-        public Harness(int seed = 1, string? dataDir = null, DateTime? now = null, int width = 1280, int height = 720, IScreenGrabber? grabber = null, string deviceCulture = DefaultDeviceCulture, string? assetsDir = null)
+        public Harness(int seed = 1, string? dataDir = null, DateTime? now = null, int width = 1280, int height = 720, IScreenGrabber? grabber = null, string deviceCulture = DefaultDeviceCulture, string? assetsDir = null, bool filesInMemory = false)
         {
             _ownsDataDir = dataDir == null;
             this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "nestwell-test-" + Guid.NewGuid().ToString("N"));
@@ -33,6 +33,7 @@ namespace Nestwell.Engine.Testing
             {
                 seed = seed, dataDir = this.dataDir, wallClock = wall,
                 screenWidth = width, screenHeight = height, screenGrabber = grabber, deviceCulture = deviceCulture, assetsDir = assetsDir,
+                filesInMemory = filesInMemory,
             });
         }
 

@@ -15,7 +15,8 @@ namespace Nestwell.Engine.Tweens
     /// </summary>
     public sealed class Sequence : TweenBase
     {
-        sealed class Item
+        // Items live in one array of structs: a sequence costs two objects, not one per item.
+        struct Item
         {
             public double start;
             public TweenBase? tween;
@@ -23,13 +24,18 @@ namespace Nestwell.Engine.Tweens
             public bool fired;
         }
 
-        readonly List<Item> _items = new List<Item>();
+        Item[] _items = Array.Empty<Item>();
+        int _count;
         double _length;
         double _lastAppendStart;
         int _cycle;
         double _mark;
         /// <summary>The eased playhead within the cycle, and the furthest it has got this cycle.</summary>
         double _q, _reach;
+        /// <summary>The earliest item event still ahead on the eased playhead (+∞: none), kept until
+        /// the playhead gets there or an item changes, so a frame does not rescan every item.</summary>
+        double _nextItemQ;
+        bool _nextItemValid;
 
         internal Sequence(TweenManager manager, object? target) : base(manager, target, Ease.Linear) { }
 
@@ -72,7 +78,8 @@ namespace Nestwell.Engine.Tweens
         {
             double len = Adopt(t);
             Shift(len);
-            _items.Insert(0, new Item { start = 0, tween = t });
+            InsertItem(0, new Item { start = 0, tween = t });
+            _nextItemValid = false;
             _lastAppendStart = 0;
             return this;
         }
@@ -134,14 +141,24 @@ namespace Nestwell.Engine.Tweens
         /// <summary>Keeps items sorted by start; equal starts stay in the order they were added.</summary>
         void Place(double at, TweenBase? t, Action? callback)
         {
-            int i = _items.Count;
+            int i = _count;
             while (i > 0 && _items[i - 1].start > at) i--;
-            _items.Insert(i, new Item { start = at, tween = t, callback = callback });
+            InsertItem(i, new Item { start = at, tween = t, callback = callback });
+            _nextItemValid = false;
+        }
+
+        void InsertItem(int i, Item item)
+        {
+            if (_count == _items.Length) Array.Resize(ref _items, Math.Max(4, 2 * _count));
+            Array.Copy(_items, i, _items, i + 1, _count - i);
+            _items[i] = item;
+            _count++;
         }
 
         void Shift(double by)
         {
-            foreach (var it in _items) it.start += by;
+            for (int i = 0; i < _count; i++) _items[i].start += by;
+            _nextItemValid = false;
             _length += by;
             _lastAppendStart += by;
         }
@@ -231,16 +248,20 @@ namespace Nestwell.Engine.Tweens
             }
             if (q > _reach) _reach = q;
             double at = _reach;
-            for (int i = 0; i < _items.Count; i++)
+            // Passing the next item event changes what comes after it.
+            if (!_nextItemValid || at + Eps >= _nextItemQ) _nextItemValid = false;
+            for (int i = 0; i < _count; i++)
             {
-                var it = _items[i];
+                ref var it = ref _items[i];
+                // Items are sorted by start: the rest have not begun (their values are their start values).
+                if (it.start > at + Eps) break;
                 if (it.callback != null)
                 {
-                    if (it.fired || it.start > at + Eps) continue;
+                    if (it.fired) continue;
                     it.fired = true;
                     if (fire) { it.callback(); if (killed) return; }
                 }
-                else if (!it.tween!.killed)
+                else if (!it.tween!.killed && !it.tween.completed)
                 {
                     it.tween.Seek(at - it.start, fire);
                     if (killed) return;
@@ -251,10 +272,10 @@ namespace Nestwell.Engine.Tweens
         /// <summary>Values only. Moving back, later items go first so the earliest start value wins.</summary>
         void ShowItems(double q, bool back)
         {
-            int n = _items.Count;
+            int n = _count;
             for (int k = 0; k < n; k++)
             {
-                var it = _items[back ? n - 1 - k : k];
+                ref var it = ref _items[back ? n - 1 - k : k];
                 if (it.tween != null && !it.tween.killed) it.tween.ShowAt(q - it.start);
             }
         }
@@ -292,13 +313,14 @@ namespace Nestwell.Engine.Tweens
         void BeginCycle()
         {
             if (Backwards(_cycle)) return;
-            for (int i = _items.Count - 1; i >= 0; i--)
+            for (int i = _count - 1; i >= 0; i--)
             {
-                var it = _items[i];
+                ref var it = ref _items[i];
                 it.fired = false;
                 it.tween?.Rewind();
             }
             _q = _reach = 0;
+            _nextItemValid = false;
         }
 
         internal override double NextEventPos(bool startIsEvent)
@@ -310,28 +332,49 @@ namespace Nestwell.Engine.Tweens
             if (D <= 0) return cycleStart;
             double best = cycleStart + D;
             if (Backwards(_cycle)) return best;
+            double nextQ = NextItemQ();
+            if (nextQ == double.PositiveInfinity) return best;
+            double reach = started ? _reach : 0;
+            double here = started ? _mark : delay;
+            // Due now. (Half the tolerance used when playing, so playing it surely counts it as reached.)
+            if (nextQ <= reach + Eps / 2) return here;
+            double from = Math.Max(0, here - cycleStart) / D;
+            // A linear timeline (nearly all of them) reaches a point when the playhead does.
+            double x = ease == Ease.Linear ? Math.Max(from, Math.Min(1, nextQ / D)) : Easing.FirstReach(ease, overshoot, nextQ / D, from);
+            return Math.Min(best, cycleStart + x * D);
+        }
+
+        double NextItemQ()
+        {
+            if (_nextItemValid) return _nextItemQ;
             double nextQ = double.PositiveInfinity;
-            for (int i = 0; i < _items.Count; i++)
+            for (int i = 0; i < _count; i++)
             {
-                var it = _items[i];
+                ref var it = ref _items[i];
                 if (it.callback != null)
                 {
                     if (!it.fired && it.start < nextQ) nextQ = it.start;
                 }
                 else if (!it.tween!.killed && !it.tween.completed)
                 {
+                    // Unseen, a child without callbacks has nothing to show at its start or end:
+                    // it starts and ends whenever the sequence next plays past those points.
+                    if (manager.inBetweenUnseen && it.tween is Tweener { Silent: true }) continue;
                     // A child starting later than the sequence starts at an exact moment: its start values depend on it.
                     double e = it.start + it.tween.NextEventPos(it.start > Eps);
                     if (e < nextQ) nextQ = e;
                 }
             }
-            if (nextQ == double.PositiveInfinity) return best;
-            double reach = started ? _reach : 0;
-            double here = started ? _mark : delay;
-            // Due now. (Half the tolerance used when playing, so playing it surely counts it as reached.)
-            if (nextQ <= reach + Eps / 2) return here;
-            double x = Easing.FirstReach(ease, overshoot, nextQ / D, Math.Max(0, here - cycleStart) / D);
-            return Math.Min(best, cycleStart + x * D);
+            _nextItemQ = nextQ;
+            _nextItemValid = true;
+            return nextQ;
+        }
+
+        /// <summary>An item was killed or its options changed: its next event may have moved.</summary>
+        internal override void ChildChanged()
+        {
+            _nextItemValid = false;
+            parent?.ChildChanged();
         }
 
         internal override void Rewind()
@@ -341,9 +384,10 @@ namespace Nestwell.Engine.Tweens
             completed = false;
             _cycle = 0;
             _q = _reach = 0;
-            for (int i = _items.Count - 1; i >= 0; i--)
+            _nextItemValid = false;
+            for (int i = _count - 1; i >= 0; i--)
             {
-                var it = _items[i];
+                ref var it = ref _items[i];
                 it.fired = false;
                 it.tween?.Rewind();
             }
@@ -351,7 +395,7 @@ namespace Nestwell.Engine.Tweens
 
         internal override void OnDie()
         {
-            foreach (var it in _items) it.tween?.Die(false);
+            for (int i = 0; i < _count; i++) _items[i].tween?.Die(false);
         }
     }
 }

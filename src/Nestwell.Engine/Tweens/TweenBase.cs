@@ -102,11 +102,15 @@ namespace Nestwell.Engine.Tweens
             if (killed) return;
             killed = true;
             manager.Unregister(this);
+            parent?.ChildChanged();
             OnDie();
             if (fireOnKill) onKill?.Invoke();
         }
 
         internal virtual void OnDie() { }
+
+        /// <summary>A sequence hears that one of its items changed (see <see cref="Sequence"/>).</summary>
+        internal virtual void ChildChanged() { }
 
         /// <summary>Options changed after creation: the cached next event is stale.</summary>
         internal void Changed() => manager.Changed(this);
@@ -229,6 +233,9 @@ namespace Nestwell.Engine.Tweens
         /// <summary>Whether cycle ends are events (something runs there) or can be stepped over.</summary>
         protected virtual bool CycleEndsMatter => onStepComplete != null;
 
+        /// <summary>Nothing runs at its start, its cycle ends or its end: only its values mark them.</summary>
+        internal bool Silent => onStart == null && onUpdate == null && onComplete == null && !CycleEndsMatter;
+
         internal override int CurrentCycle =>
             duration <= 0 ? 0 : (int)Math.Max(0, Math.Floor((position - delay) / duration));
 
@@ -283,6 +290,8 @@ namespace Nestwell.Engine.Tweens
             if (p < reached) p = reached; // a cycle end just past p (within Eps) was played: stay on it
             if (!moved && p == position) return;
             position = p;
+            // Nobody draws the values between the start and the end: leave them out (the end is set in full).
+            if (manager.inBetweenUnseen && onUpdate == null) return;
             ApplyAt(p);
             if (fire) onUpdate?.Invoke();
         }

@@ -51,6 +51,12 @@ namespace Nestwell.Engine.Tweens
         double _nextScaled = double.PositiveInfinity, _nextUnscaled = double.PositiveInfinity;
         bool _nextDirty;
 
+        /// <summary>
+        /// Set when nothing draws the game (a headless bot): tweens then set their start and end
+        /// values and skip those in between. Reaching a callback, a cycle end or the end is the same.
+        /// </summary>
+        public bool inBetweenUnseen;
+
         public TweenManager(GameClock clock) { _clock = clock; }
 
         /// <summary>
@@ -96,6 +102,7 @@ namespace Nestwell.Engine.Tweens
         {
             t.nextValid = false;
             t.stamp++;
+            t.parent?.ChildChanged();
             if (!t.inActiveList) return;
             _nextDirty = true;
             if (_queueOpen && Runnable(t)) Enqueue(t);

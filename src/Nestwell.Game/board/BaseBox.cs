@@ -292,6 +292,8 @@ namespace Nestwell.Game
         {
             if (arrayOfPoint.Count == 0) return 0f;
             m_moving = true;
+            // A tile already fully shown needs no fade-in with its fall (one tween and one event fewer per tile).
+            bool fadeIn = m_texture.color.a != 1f || Tween.IsTweening(m_texture);
             var seq = Tween.Sequence(view);
             float total = 0f;
             bool pending = false;
@@ -315,7 +317,7 @@ namespace Nestwell.Game
                 }
                 if (pending)
                 {
-                    AppendFall(seq, d, t, 0.1f);
+                    AppendFall(seq, d, t, fadeIn ? 0.1f : 0f);
                     total += t;
                     t = 0; d = 0;
                 }
@@ -339,14 +341,10 @@ namespace Nestwell.Game
             }
             if (pending)
             {
-                AppendFall(seq, d, t, 0.08f);
+                AppendFall(seq, d, t, fadeIn ? 0.08f : 0f);
                 total += t;
             }
-            seq.AppendCallback(() =>
-            {
-                AudioManger.getInstance().PlaySound("m_drop", 0);
-                m_moving = false;
-            });
+            seq.AppendCallback(_landed ??= Landed);
             // The landing bounce is only looked at (it ends where it starts); the headless bot skips it.
             if (control?.gameAction == null || control.gameAction.showEffects)
             {
@@ -359,10 +357,19 @@ namespace Nestwell.Game
             return total;
         }
 
+        Action _landed;
+
+        void Landed()
+        {
+            AudioManger.getInstance().PlaySound("m_drop", 0);
+            m_moving = false;
+        }
+
+        /// <summary>A straight fall; fadeTime 0 leaves the picture's alpha alone.</summary>
         void AppendFall(Sequence seq, float d, float time, float fadeTime)
         {
             seq.Append(view.TweenMoveBy(new Vector3(0, d, 0), time).SetEase(Ease.InSine));
-            seq.Join(m_texture.TweenFade(1f, fadeTime).SetEase(Ease.InSine));
+            if (fadeTime > 0) seq.Join(m_texture.TweenFade(1f, fadeTime).SetEase(Ease.InSine));
         }
 
         public void StopMove()

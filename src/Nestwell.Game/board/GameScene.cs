@@ -85,6 +85,9 @@ namespace Nestwell.Game
             BuildSkipPanel(root, gc);
             gc.onLevelRefused = reason => scn.Refuse();
             TestMode.AddTo(root);
+            var gear = Resources.Instantiate(Setting.PrefabPath, root);
+            gear.GetComponent<Setting>().isGaming = true;
+            gear.SetSiblingIndex(Setting.RestingSiblingIndex);
             SettingMusic.AddTo(scene);
             // The level opens from behind the cover the last scene left with.
             Loading.Reveal(root);
@@ -290,7 +293,11 @@ namespace Nestwell.Game
             var finish = control?.gameFinish;
             bool ended = finish != null && (finish.isShow || finish.isWin);
             if (Keys.BackPressed && !refused && !ended && (_quit == null || _quit.destroyed) && EngineCore.Require().Resources.HasPrefab(QuitLayerPath))
+            {
+                // The gear's buttons fold away first, as its own quit button does.
+                view.Find("Setting")?.GetComponent<Setting>()?.CloseIfOpen();
                 _quit = Resources.Instantiate(QuitLayerPath, view);
+            }
         }
 
         /// <summary>

@@ -49,13 +49,14 @@ namespace Nestwell.Game
             dropLevel.onValueChanged.AddListener(_ => OnDropLevel());
 
             // Left: the tools.
-            var preview = new View("curImage", left) { anchor = new Vector2(0.5f, 1), localPosition = new Vector3(-60, -56, 0), size = new Vector2(84, 84) };
+            var preview = new View("curImage", left) { anchor = new Vector2(0.5f, 1), localPosition = new Vector3(-60, -50, 0), size = new Vector2(84, 84) };
             m_curImage = preview.AddComponent<Image>();
             m_curImage.raycastTarget = false; m_curImage.preserveAspect = true;
-            toolName = UiKit.TextAt(left, "toolName", "", 22, UiKit.Brown, new Vector2(45, 274), new Vector2(120, 76));
+            toolName = UiKit.TextAt(left, "toolName", "", 22, UiKit.Brown, new Vector2(45, 280), new Vector2(120, 76));
             hint = UiKit.TextAt(root, "hint", "Choose the columns and rows above, then press New board.", 30, UiKit.Cream, new Vector2(-20, 0), new Vector2(560, 140));
             hint.outlineWidth = 2; hint.outlineColor = new Color4(0.45f, 0.2f, 0.1f, 0.9f);
-            float y = 200;
+            // The tools start low enough that their caption clears the preview above it.
+            float y = 188;
             int slot = 0;
             void Tool(string name, string label, Action a, string sprite = "ui/btn_blue")
             {
@@ -73,7 +74,7 @@ namespace Nestwell.Game
             Tool("obstacle", "Obstacles", () => SeletObjType((int)ObjectType.OBSTACLE));
             Tool("floor", "Sand / oil", () => SeletObjType((int)ObjectType.FLOOR));
             Tool("cage", "Cage", () => SeletObjType((int)ObjectType.CAGE));
-            Tool("paopao", "Bubble block", () => SeletObjType((int)ObjectType.PaoPao));
+            Tool("paopao", "Bubbles", () => SeletObjType((int)ObjectType.PaoPao));
             Tool("grass", "Grass", () => SeletObjType((int)ObjectType.GRASS));
             Tool("rubber", "Rubber", () => SeletObjType((int)ObjectType.RUBBER));
             Tool("ice", "Ice / empty", () => SeletObjType((int)ObjectType.ICE));

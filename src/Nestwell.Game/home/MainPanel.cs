@@ -230,16 +230,7 @@ namespace Nestwell.Game
             _restyleBack.enabled = true;
             btn_Exit.view.SetActive(true);
             MoveY(btn_Exit.view, ExitShown, 0.5f);
-            foreach (var v in new[] { btn_Home.view, btn_SetHome.view }) MoveY(v, HomeHidden, 0.5f);
-            MoveY(btn_Play.view, PlayHidden, 0.5f);
-            MoveY(mainBar.view, BarHidden, 0.5f);
-            MoveX(rightBar.view, RightHidden, 0.5f);
-            MoveX(leftBar.view, LeftHidden, 0.5f);
-            MoveY(btn_Setting, SettingHidden, 0.5f);
-            MoveY(progressBar.view, ProgressHidden, 0.5f);
-            MoveY(topBtnBar, TopHidden, 0.3f);
-            stepMgr.SetSelectBtnsActive(true);
-            stepMgr.SetOpenBuysActive(false);
+            SlideForRestyle(true);
         }
 
         public void OnExit()
@@ -251,17 +242,26 @@ namespace Nestwell.Game
             // Off screen the exit button also leaves the tree of things to tap.
             btn_Exit.view.KillTweens();
             btn_Exit.view.TweenLocalMoveY(ExitHidden, 0.5f).OnComplete(() => { if (!restyleMode) btn_Exit.view.SetActive(false); });
-            foreach (var v in new[] { btn_Home.view, btn_SetHome.view }) MoveY(v, HomeShownAfterRestyle, 0.5f);
-            MoveY(btn_Play.view, PlayShown, 0.5f);
-            MoveY(mainBar.view, BarShown, 0.5f);
-            MoveX(rightBar.view, RightShown, 0.5f);
-            MoveX(leftBar.view, LeftShown, 0.5f);
-            MoveY(btn_Setting, SettingShown, 0.5f);
-            MoveY(progressBar.view, ProgressShown, 0.5f);
-            MoveY(topBtnBar, TopShown, 0.3f);
-            stepMgr?.SetSelectBtnsActive(false);
-            stepMgr?.SetOpenBuysActive(true);
+            SlideForRestyle(false);
             progressBar.HidePreviews();
+        }
+
+        /// <summary>
+        /// Restyle mode slides the home's controls off screen and turns the room's buttons to the
+        /// restyle choices; leaving it slides them back and brings the buy buttons back.
+        /// </summary>
+        void SlideForRestyle(bool away)
+        {
+            foreach (var v in new[] { btn_Home.view, btn_SetHome.view }) MoveY(v, away ? HomeHidden : HomeShownAfterRestyle, 0.5f);
+            MoveY(btn_Play.view, away ? PlayHidden : PlayShown, 0.5f);
+            MoveY(mainBar.view, away ? BarHidden : BarShown, 0.5f);
+            MoveX(rightBar.view, away ? RightHidden : RightShown, 0.5f);
+            MoveX(leftBar.view, away ? LeftHidden : LeftShown, 0.5f);
+            MoveY(btn_Setting, away ? SettingHidden : SettingShown, 0.5f);
+            MoveY(progressBar.view, away ? ProgressHidden : ProgressShown, 0.5f);
+            MoveY(topBtnBar, away ? TopHidden : TopShown, 0.3f);
+            stepMgr?.SetSelectBtnsActive(away);
+            stepMgr?.SetOpenBuysActive(!away);
         }
 
         static void MoveY(View v, float y, float time) { v.KillTweens(); v.TweenLocalMoveY(y, time); }

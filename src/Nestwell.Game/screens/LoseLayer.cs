@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Tweens;
@@ -15,24 +14,25 @@ namespace Nestwell.Game
         public const string PrefabPath = "Prefabs/LoseLayer";
         /// <summary>Levels from which the three pre-level boosters are offered here.</summary>
         public static readonly int[] UnlockLevels = { 14, 18, 22 };
-        public const string PropLayerPath = "Prefabs/PropLayer";
+        public const string PropLayerPath = PropLayer.PrefabPath;
 
         public Button Btn_Play, Btn_Close, Btn_Video;
         public Text Text_Level;
-        public int[] toolNums = new int[3];
-        public Image[] toolBgs = new Image[3];
-        public Image[] toolIcon = new Image[3];
-        public Image[] toolAdd = new Image[3];
-        public View[] toolSuo = new View[3];
-        public Text[] toolText = new Text[3];
-        public static readonly string[] addSp = { "ui/badge_plus" };
-        public const string toolBgSp = "ui/panel_inner";
-        public static readonly string[] toolCloseSp = { "screens/tool_locked", "screens/tool_locked", "screens/tool_locked" };
-        public bool[] m_isUse = new bool[3];
+        public readonly PreLevelBoosters boosters = new PreLevelBoosters(UnlockLevels, freeOnUnlockLevel: false);
+        public int[] toolNums => boosters.toolNums;
+        public Image[] toolBgs => boosters.toolBgs;
+        public Image[] toolIcon => boosters.toolIcon;
+        public Image[] toolAdd => boosters.toolAdd;
+        public View[] toolSuo => boosters.toolSuo;
+        public Text[] toolText => boosters.toolText;
+        public static readonly string[] addSp = { PreLevelBoosters.BuySp };
+        public const string toolBgSp = PreLevelBoosters.BgSp;
+        public static readonly string[] toolCloseSp = PreLevelBoosters.LockedSps;
+        public bool[] m_isUse => boosters.m_isUse;
         public int gameLevel;
         public bool isTouch;
         public WalletData walletData;
-        public int _curIndex;
+        public int _curIndex { get => boosters._curIndex; set => boosters._curIndex = value; }
 
         protected override void Awake()
         {
@@ -46,17 +46,7 @@ namespace Nestwell.Game
             Btn_Close.onClick.AddListener(OnCloseClick);
             BackKey.Attach(view, Btn_Close);
             Btn_Video.onClick.AddListener(OnVideoClick);
-            for (int i = 0; i < 3; i++)
-            {
-                int index = i;
-                var tool = view.Find("bg/tools/tool" + i);
-                toolBgs[i] = tool.GetComponent<Image>();
-                toolIcon[i] = tool.Find("icon").GetComponent<Image>();
-                toolAdd[i] = tool.Find("add").GetComponent<Image>();
-                toolSuo[i] = tool.Find("lock");
-                toolText[i] = tool.Find("add/num").GetComponent<Text>();
-                tool.GetComponent<Button>().onClick.AddListener(() => OnToolClick(index));
-            }
+            boosters.Bind(view, OnToolClick);
             // The board has just cleared away to the bare sky: the dimming comes in with the
             // panel's pop instead of in one cut, so no frame shows the dim without its panel.
             var mask = view.Find("mask")?.GetComponent<Image>();
@@ -74,7 +64,7 @@ namespace Nestwell.Game
             gameLevel = Global.curLevel;
             var word = LanguageMgr.Instance.GetStringByKey("level");
             Text_Level.text = string.IsNullOrEmpty(word) ? "Level " + gameLevel : word + " " + gameLevel;
-            ShowTools();
+            boosters.Show(walletData, gameLevel);
 
             var save = SaveManager.Instance;
             // A player already at 0 lives has none to lose (the count must not go below 0).
@@ -88,66 +78,13 @@ namespace Nestwell.Game
             save.SaveGameData();
         }
 
-        void ShowTools()
-        {
-            for (int i = 0; i < 3; i++)
-            {
-                toolNums[i] = walletData.toolNums[i];
-                bool locked = gameLevel < UnlockLevels[i];
-                var button = toolBgs[i].GetComponent<Button>();
-                toolSuo[i].SetActive(locked);
-                button.interactable = !locked;
-                toolBgs[i].sprite = Resources.LoadSprite(locked ? toolCloseSp[i] : toolBgSp);
-                toolIcon[i].view.SetActive(!locked);
-                toolAdd[i].view.SetActive(!locked);
-                if (locked) continue;
-                ShowCount(i);
-            }
-        }
-
-        /// <summary>The count on the badge, or the buy badge with no number when none is left.</summary>
-        void ShowCount(int i)
-        {
-            if (toolNums[i] < 1)
-            {
-                toolAdd[i].sprite = Resources.LoadSprite(addSp[0]);
-                toolText[i].text = "";
-            }
-            else
-            {
-                toolAdd[i].sprite = Resources.LoadSprite("screens/count_badge");
-                toolText[i].text = toolNums[i].ToString(CultureInfo.InvariantCulture);
-            }
-        }
-
         public void OnToolClick(int index)
         {
             AudioManger.getInstance().PlayButtonSound();
-            _curIndex = index;
-            if (toolNums[index] <= 0)
-            {
-                var shop = ScreenLinks.Open(PropLayerPath, view.parent);
-                shop?.GetComponent<PropLayer>()?.InitTool(index, BuyCallBack);
-                return;
-            }
-            SetUse(index, !m_isUse[index]);
+            boosters.OnToolClick(index);
         }
 
-        void SetUse(int index, bool on)
-        {
-            m_isUse[index] = on;
-            toolBgs[index].view.Find("xz").SetActive(on);
-            toolAdd[index].view.SetActive(!on);
-            Global.bringBoosts[index] = on;
-        }
-
-        /// <summary>After the booster shop sold one: show the new count and switch it on.</summary>
-        public void BuyCallBack()
-        {
-            toolNums[_curIndex] = SaveManager.Instance.GetWalletData().toolNums[_curIndex];
-            ShowCount(_curIndex);
-            SetUse(_curIndex, true);
-        }
+        public void BuyCallBack() => boosters.BuyCallBack();
 
         public void OnPlayClick()
         {
@@ -208,25 +145,7 @@ namespace Nestwell.Game
             hint.font = FontStyle.Body;
             LoadText.Attach(hint.view, "lose_hint");
 
-            var tools = new View("tools", bg) { localPosition = new Vector3(0, -5, 0), size = new Vector2(520, 140) };
-            for (int i = 0; i < 3; i++)
-            {
-                var tool = new View("tool" + i, tools) { localPosition = new Vector3((i - 1) * 165, 0, 0), size = new Vector2(136, 136) };
-                var tbg = tool.AddComponent<Image>();
-                tbg.sprite = Resources.LoadSprite(toolBgSp); tbg.type = ImageType.Sliced;
-                tool.AddComponent<Button>();
-                var xz = UiKit.Picture(tool, "xz", "screens/tool_selected", Vector2.Zero, new Vector2(150, 150));
-                xz.raycastTarget = false;
-                xz.view.SetActive(false);
-                UiKit.Picture(tool, "icon", "reward/tool" + (i + 1), new Vector2(0, 4), new Vector2(100, 100)).raycastTarget = false;
-                var add = UiKit.Picture(tool, "add", "screens/count_badge", new Vector2(50, -48), new Vector2(54, 54));
-                add.raycastTarget = false;
-                var num = UiKit.Label(add.view, "num", "", 28, Color4.White);
-                num.outlineWidth = 2; num.outlineColor = new Color4(0.5f, 0.1f, 0.1f, 1);
-                var lk = UiKit.Picture(tool, "lock", "ui/icon_lock", new Vector2(0, 0), new Vector2(70, 70));
-                lk.raycastTarget = false;
-                lk.view.SetActive(false);
-            }
+            PreLevelBoosters.Build(bg, -5, 28);
 
             // Wide enough for the longest "retry" (French "Réessayer") beside the video icon.
             var play = UiKit.TextButton(bg, "play", "ui/btn_green", "Retry", new Vector2(-145, -175), new Vector2(270, 96));

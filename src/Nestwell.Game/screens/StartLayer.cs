@@ -27,22 +27,24 @@ namespace Nestwell.Game
 
         public Button Btn_Play, Btn_Video, Btn_Close;
         public Text Text_Level;
-        public int[] toolNums = new int[3];
-        public Image[] toolBgs = new Image[3];
-        public Image[] toolIcon = new Image[3];
-        public Image[] toolAdd = new Image[3];
-        public View[] toolSuo = new View[3];
-        public Text[] toolText = new Text[3];
-        public static readonly string[] addSp = { "ui/badge_plus", "screens/count_badge" };
-        public const string toolBgSp = "ui/panel_inner";
-        public static readonly string[] toolCloseSp = { "screens/tool_locked", "screens/tool_locked", "screens/tool_locked" };
-        public bool[] m_isUse = new bool[3];
+        /// <summary>The three booster buttons; on its unlock level a booster is free to try.</summary>
+        public readonly PreLevelBoosters boosters = new PreLevelBoosters(UnlockLevels, freeOnUnlockLevel: true);
+        public int[] toolNums => boosters.toolNums;
+        public Image[] toolBgs => boosters.toolBgs;
+        public Image[] toolIcon => boosters.toolIcon;
+        public Image[] toolAdd => boosters.toolAdd;
+        public View[] toolSuo => boosters.toolSuo;
+        public Text[] toolText => boosters.toolText;
+        public static readonly string[] addSp = { PreLevelBoosters.BuySp, PreLevelBoosters.CountSp };
+        public const string toolBgSp = PreLevelBoosters.BgSp;
+        public static readonly string[] toolCloseSp = PreLevelBoosters.LockedSps;
+        public bool[] m_isUse => boosters.m_isUse;
         public Image[] m_targetBox = new Image[2];
         public Text[] m_targetText = new Text[2];
         public int gameLevel;
         public bool isTouch;
         public WalletData walletData;
-        public int _curIndex;
+        public int _curIndex { get => boosters._curIndex; set => boosters._curIndex = value; }
         public bool m_isGuide;
         public Guide m_gradeTip;
         public int m_guideIndex = -1;
@@ -64,17 +66,7 @@ namespace Nestwell.Game
             Btn_Play.onClick.AddListener(OnPlayClick);
             Btn_Video.onClick.AddListener(OnVideoClick);
             Btn_Close.onClick.AddListener(OnCloseClick);
-            for (int i = 0; i < 3; i++)
-            {
-                int index = i;
-                var tool = view.Find("bg/tools/tool" + i);
-                toolBgs[i] = tool.GetComponent<Image>();
-                toolIcon[i] = tool.Find("icon").GetComponent<Image>();
-                toolAdd[i] = tool.Find("add").GetComponent<Image>();
-                toolSuo[i] = tool.Find("lock");
-                toolText[i] = tool.Find("add/num").GetComponent<Text>();
-                tool.GetComponent<Button>().onClick.AddListener(() => OnToolClick(index));
-            }
+            boosters.Bind(view, OnToolClick);
             for (int i = 0; i < 2; i++)
             {
                 m_targetBox[i] = view.Find("bg/targets/target" + i).GetComponent<Image>();
@@ -134,48 +126,10 @@ namespace Nestwell.Game
 
         void ShowTools()
         {
-            for (int i = 0; i < 3; i++)
-            {
-                toolNums[i] = walletData.toolNums[i];
-                bool locked = gameLevel < UnlockLevels[i];
-                var button = toolBgs[i].GetComponent<Button>();
-                toolSuo[i].SetActive(locked);
-                button.interactable = !locked;
-                toolBgs[i].sprite = Resources.LoadSprite(locked ? toolCloseSp[i] : toolBgSp);
-                toolIcon[i].view.SetActive(!locked);
-                toolAdd[i].view.SetActive(!locked);
-                if (locked) continue;
-                ShowCount(i);
-                if (gameLevel == UnlockLevels[i])
-                {
-                    toolText[i].text = GameTool.FreeText;
-                    toolText[i].color = GameTool.FreeGreen;
-                    toolAdd[i].sprite = Resources.LoadSprite(GameTool.FreeBadgeSp);
-                    toolAdd[i].type = ImageType.Sliced;
-                    toolAdd[i].view.size = new Vector2(96, 44);
-                    toolAdd[i].color = GameTool.FreeBadgeTint;
-                    m_guideIndex = i;
-                    Invoke(GuideTip, 0.5f);
-                }
-            }
-        }
-
-        bool IsFree(int i) => gameLevel == UnlockLevels[i];
-
-        void ShowCount(int i)
-        {
-            toolText[i].color = Color4.White;
-            toolAdd[i].color = Color4.White;
-            if (toolNums[i] < 1)
-            {
-                toolAdd[i].sprite = Resources.LoadSprite(addSp[0]);
-                toolText[i].text = "";
-            }
-            else
-            {
-                toolAdd[i].sprite = Resources.LoadSprite(addSp[1]);
-                toolText[i].text = toolNums[i].ToString(CultureInfo.InvariantCulture);
-            }
+            int free = boosters.Show(walletData, gameLevel);
+            if (free < 0) return;
+            m_guideIndex = free;
+            Invoke(GuideTip, 0.5f);
         }
 
         /// <summary>The first level of a pre-level booster: the overlay points at it with a word on what it does.</summary>
@@ -217,31 +171,10 @@ namespace Nestwell.Game
             if (isTouch) return;
             AudioManger.getInstance().PlayButtonSound();
             CloseTip();
-            _curIndex = index;
-            if (toolNums[index] <= 0 && !IsFree(index))
-            {
-                var shop = ScreenLinks.Open(PropLayer.PrefabPath, view.parent);
-                shop?.GetComponent<PropLayer>()?.InitTool(index, BuyCallBack);
-                return;
-            }
-            SetUse(index, !m_isUse[index]);
+            boosters.OnToolClick(index);
         }
 
-        void SetUse(int index, bool on)
-        {
-            m_isUse[index] = on;
-            toolBgs[index].view.Find("xz").SetActive(on);
-            toolAdd[index].view.SetActive(!on);
-            Global.bringBoosts[index] = on;
-        }
-
-        /// <summary>After the booster shop sold some: the new count, and the booster is on.</summary>
-        public void BuyCallBack()
-        {
-            toolNums[_curIndex] = SaveManager.Instance.GetWalletData().toolNums[_curIndex];
-            ShowCount(_curIndex);
-            SetUse(_curIndex, true);
-        }
+        public void BuyCallBack() => boosters.BuyCallBack();
 
         public void OnPlayClick()
         {
@@ -332,25 +265,7 @@ namespace Nestwell.Game
             var pick = UiKit.TextAt(bg, "pick", "Pick your boosters", 26, UiKit.Brown, new Vector2(0, 15), new Vector2(560, 40));
             pick.font = FontStyle.Body;
             LoadText.Attach(pick.view, "start_pick");
-            var tools = new View("tools", bg) { localPosition = new Vector3(0, -80, 0), size = new Vector2(520, 140) };
-            for (int i = 0; i < 3; i++)
-            {
-                var tool = new View("tool" + i, tools) { localPosition = new Vector3((i - 1) * 165, 0, 0), size = new Vector2(136, 136) };
-                var tbg = tool.AddComponent<Image>();
-                tbg.sprite = Resources.LoadSprite(toolBgSp); tbg.type = ImageType.Sliced;
-                tool.AddComponent<Button>();
-                var xz = UiKit.Picture(tool, "xz", "screens/tool_selected", Vector2.Zero, new Vector2(150, 150));
-                xz.raycastTarget = false;
-                xz.view.SetActive(false);
-                UiKit.Picture(tool, "icon", "reward/tool" + (i + 1), new Vector2(0, 4), new Vector2(100, 100)).raycastTarget = false;
-                var add = UiKit.Picture(tool, "add", addSp[1], new Vector2(50, -48), new Vector2(54, 54));
-                add.raycastTarget = false;
-                var num = UiKit.Label(add.view, "num", "", 26, Color4.White);
-                num.outlineWidth = 2; num.outlineColor = new Color4(0.5f, 0.1f, 0.1f, 1);
-                var lk = UiKit.Picture(tool, "lock", "ui/icon_lock", Vector2.Zero, new Vector2(70, 70));
-                lk.raycastTarget = false;
-                lk.view.SetActive(false);
-            }
+            PreLevelBoosters.Build(bg, -80, 26);
 
             var play = UiKit.TextButton(bg, "play", "ui/btn_green", "Play", new Vector2(-135, -225), new Vector2(240, 96));
             LoadText.Attach(play.view.Find("label"), "play");

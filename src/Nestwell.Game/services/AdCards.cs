@@ -220,7 +220,8 @@ namespace Nestwell.Game
         };
 
         static readonly string[] Floaters = { "ui/icon_star", "ui/icon_coin", "ui/icon_diamond", "ui/icon_life", "ui/icon_coin", "ui/icon_star" };
-        const int SkyBands = 10;
+        // Enough bands that neighbours differ by about one colour level: ten showed as stairs.
+        const int SkyBands = 96;
         /// <summary>Where sparkles twinkle, as fractions of the picture's size from its centre (clear of the play button).</summary>
         static readonly Vector2[] SparkleSpots = { new Vector2(-0.36f, 0.3f), new Vector2(-0.22f, 0.04f), new Vector2(0.1f, 0.36f), new Vector2(0.2f, 0.02f), new Vector2(0.42f, -0.05f) };
 
@@ -240,7 +241,7 @@ namespace Nestwell.Game
             var a = v.AddComponent<AdIllustration>();
             a._size = size;
 
-            // The sky darkens upwards in soft steps.
+            // The sky darkens upwards, band by band too fine to see.
             float band = size.Y / SkyBands;
             for (int i = 0; i < SkyBands; i++)
             {

@@ -91,6 +91,8 @@ namespace Nestwell.Game
         {
             if (_events.Count >= MaxKept) _events.RemoveRange(0, MaxKept / 2);
             _events.Add(e);
+            // A headless bot game keeps its events in memory with its save.
+            if (EngineCore.Current != null && EngineCore.Current.KeepsFilesInMemory) return;
             try
             {
                 Directory.CreateDirectory(Paths.persistentDataPath);

@@ -98,27 +98,37 @@ namespace Nestwell.Tests.Screens
     public class BackOnTheBoardTests
     {
         [Fact]
-        public void Escape_on_the_board_does_nothing_until_the_quit_question_exists_then_opens_it_once()
+        public void Escape_on_the_board_opens_the_quit_question_once_and_escape_again_closes_it()
         {
             using var h = GameHarness.Boot();
-            GameBoot.StartLevel(h.core, 1);
+            GameBoot.StartLevel(h.core, 10); // no tutorial overlay over the gear
             h.Advance(3f);
             void Press() { h.core.Keyboard.Press(Keys.Escape); h.Step(); h.core.Keyboard.Release(Keys.Escape); }
 
-            Press();
-            Assert.Equal(GameScene.SceneName, h.core.Scenes.active.name);
-            Assert.Null(h.core.Scenes.active.root.Find("QuitLayer"));
-
-            h.core.Resources.RegisterPrefab(GameScene.QuitLayerPath, () => new View("QuitLayer") { stretch = true });
             var root = h.core.Scenes.active.root;
             int Quits() { int n = 0; for (int i = 0; i < root.childCount; i++) if (root.GetChild(i).name == "QuitLayer" && !root.GetChild(i).destroyed) n++; return n; }
             Press();
-            Press();
+            Assert.Equal(GameScene.SceneName, h.core.Scenes.active.name);
             Assert.Equal(1, Quits());
+            h.Advance(0.6f);
+            // The question's own close answers the next press: the level goes on.
+            Press();
+            h.Step();
+            Assert.Equal(0, Quits());
+            Assert.Equal(GameScene.SceneName, h.core.Scenes.active.name);
 
-            // Once the level has ended, its own end screens answer back instead.
+            // The gear's buttons fold away before the question opens.
+            var gear = root.Find("Setting").GetComponent<Setting>();
+            h.Click("Setting/set");
+            h.Advance(0.6f);
+            Assert.True(gear.isOpen);
+            Press();
+            Assert.False(gear.isOpen);
+            Assert.Equal(1, Quits());
             root.Find("QuitLayer").Destroy();
             h.Step();
+
+            // Once the level has ended, its own end screens answer back instead.
             GameControl.gameControl.gameFinish.isShow = true;
             Press();
             Assert.Equal(0, Quits());

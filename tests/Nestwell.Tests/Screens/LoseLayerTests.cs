@@ -89,6 +89,21 @@ namespace Nestwell.Tests.Screens
             Assert.Equal(1, Root.Find("PropLayer").GetComponent<PropLayer>()._index);
         }
 
+        // The start screen gives a booster free on its own unlock level; a retry never does.
+        [Theory]
+        [InlineData(18, 1)]
+        [InlineData(22, 2)]
+        public void On_a_boosters_unlock_level_an_empty_one_is_not_free_here(int level, int index)
+        {
+            W.toolNums[index] = 0;
+            var layer = Lose(level);
+            Assert.Equal("", layer.toolText[index].text);
+            Assert.Equal(LoseLayer.addSp[0], layer.toolAdd[index].sprite.key);
+            h.Click("LoseLayer/bg/tools/tool" + index);
+            Assert.False(Global.bringBoosts[index]);
+            Assert.Equal(index, Root.Find("PropLayer").GetComponent<PropLayer>()._index);
+        }
+
         [Fact]
         public void After_the_shop_sold_one_the_booster_shows_its_count_and_is_on()
         {

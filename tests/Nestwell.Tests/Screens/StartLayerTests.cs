@@ -157,15 +157,15 @@ namespace Nestwell.Tests.Screens
         public void Play_loads_the_level_once_and_the_board_reports_its_start()
         {
             W.toolNums[0] = 3;
-            var layer = Start(8);
+            var layer = Start(10);
             h.Click("StartLayer/bg/tools/tool0");
             h.Click("StartLayer/bg/play");
             h.Click("StartLayer/bg/play");
             Assert.Single(layer.view.children, c => c.name == "Loading");
             Assert.True(h.FastForwardUntil(() => GameControl.gameControl?.ControlTouch == true, 15));
             Assert.Equal(GameBoot.LevelScene, SceneName);
-            Assert.Equal("level_8", Assert.Single(AnalyticsLog.Instance.Find(AnalyticsService.Service, "startLevel")).Param("level"));
-            // Level 8 is past the booster's free level: one is spent, and its two bombs are on the board.
+            Assert.Equal("level_10", Assert.Single(AnalyticsLog.Instance.Find(AnalyticsService.Service, "startLevel")).Param("level"));
+            // Level 10 (level 8 keeps its boosters for later: its tutorial comes first) is past the booster's free level: one is spent, and its two bombs are on the board.
             Assert.Equal(2, W.toolNums[0]);
             Assert.DoesNotContain(true, Global.bringBoosts);
         }

@@ -133,6 +133,71 @@ namespace Nestwell.Tests.Startup
         }
     }
 
+    public class LoadingShapeTests : StartupFixture
+    {
+        // At 21:9 the play button stood half off the bottom edge, then (held above it) in front of
+        // the cottage; it belongs in the sand strip below the cottage, on the picture.
+        [Theory]
+        [InlineData(1280, 720)]
+        [InlineData(2520, 1080)]
+        [InlineData(600, 700)]
+        public void The_play_button_stays_on_the_picture_below_the_cottage(int w, int hgt)
+        {
+            var day = new DateTime(2026, 6, 1, 12, 0, 0);
+            Launch(day); RunStartUp();
+            Launch(day.AddHours(1), width: w, height: hgt);
+            RunStartUp();
+            h.Advance(1.2f);
+            var c = h.core.CanvasSize;
+            var play = WorldRect(h.Find("btns/play"));
+            Assert.True(play.y >= -c.Y / 2 && play.xMax <= c.X / 2 && play.x >= -c.X / 2, "the play button is off the picture");
+            // The cottage's foot, measured on the seaside picture: 170 units under the middle of a
+            // 720-unit frame, scaled with the background.
+            var bg = h.Find("bg");
+            float foot = -170f * bg.rectSize.Y * bg.localScale.Y / 720f;
+            Assert.True(play.yMax <= foot, "the play button stands in front of the cottage (top " + play.yMax.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+        }
+
+        static RectF WorldRect(View v)
+        {
+            var r = v.rect;
+            var m = v.WorldMatrix;
+            var a = Vector2.Transform(new Vector2(r.x, r.y), m);
+            var b = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+            return new RectF(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
+        }
+
+        // Wide windows cut the bar's caption off the bottom, tall ones banded the logo's backdrop
+        // and squeezed the title's seaside with the bar across the cottage.
+        [Theory]
+        [InlineData(1280, 720)]
+        [InlineData(2520, 1080)]
+        [InlineData(600, 800)]
+        [InlineData(600, 700)]
+        public void The_loading_screens_cover_the_window_and_keep_the_bar_on_it_at_every_shape(int w, int hgt)
+        {
+            Launch(new DateTime(2026, 2, 2, 8, 0, 0), width: w, height: hgt);
+            var c = h.core.CanvasSize;
+            var picture = new RectF(-c.X / 2, -c.Y / 2, c.X, c.Y);
+            h.Step();
+            Assert.Equal(LogoScene.SceneName, SceneName);
+            var bg = WorldRect(h.Find("bg"));
+            Assert.True(bg.x <= picture.x + 0.5f && bg.y <= picture.y + 0.5f && bg.xMax >= picture.xMax - 0.5f && bg.yMax >= picture.yMax - 0.5f, "the logo's backdrop leaves bands");
+            var caption = WorldRect(h.Find("loading/text"));
+            Assert.True(caption.y >= picture.y && caption.yMax <= picture.yMax, "the caption is off the picture");
+
+            // The very first start shows the title's seaside behind its loading bar.
+            h.FastForwardUntil(() => SceneName == StartScene.SceneName, 10);
+            h.Step();
+            var title = h.Find("bg");
+            float tw = title.rectSize.X * title.localScale.X, th = title.rectSize.Y * title.localScale.Y;
+            Assert.True(tw >= c.X - 0.5f && th >= c.Y - 0.5f);
+            Assert.Equal(1280f / 720f, tw / th, 2);
+            caption = WorldRect(h.Find("loading/text"));
+            Assert.True(caption.y >= picture.y && caption.yMax <= picture.yMax, "the title's caption is off the picture");
+        }
+    }
+
     public class ProgressDisplayTests
     {
         [Theory]

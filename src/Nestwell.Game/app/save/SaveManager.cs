@@ -60,6 +60,8 @@ namespace Nestwell.Game
                 Log.Error("Save skipped: " + writeRefusedBecause);
                 return;
             }
+            // A headless bot game keeps its records in memory: nobody resumes it, and the writes are a third of its time.
+            if (EngineCore.Current != null && EngineCore.Current.KeepsFilesInMemory) return;
             try
             {
                 SaveStore.Write(FullPath, data);

@@ -9,7 +9,7 @@ namespace Nestwell.Game
     /// "Prefabs/ComingSoon": the player has played every level this build ships; new ones are on
     /// their way. The home's play buttons open it instead of a level that does not exist.
     /// </summary>
-    public sealed class ComingSoon : Behaviour
+    public sealed class ComingSoon : NoticeLayer
     {
         public const string PrefabPath = "Prefabs/ComingSoon";
 
@@ -19,12 +19,7 @@ namespace Nestwell.Game
         /// <summary>Opens the notice under the parent.</summary>
         public static View Open(View parent) => Resources.Instantiate(PrefabPath, parent);
 
-        protected override void Awake()
-        {
-            Utils.popScale(view.Find("bg/play"), 0.2f, 1);
-            view.Find("bg/play").GetComponent<Button>().onClick.AddListener(OnOkClick);
-            view.Find("bg/close").GetComponent<Button>().onClick.AddListener(OnCloseClick);
-        }
+        protected override void OnPlayButton() => OnOkClick();
 
         public void OnOkClick()
         {
@@ -32,22 +27,10 @@ namespace Nestwell.Game
             view.Destroy();
         }
 
-        public void OnCloseClick()
-        {
-            AudioManger.getInstance().PlaySound("button3", 0);
-            view.Destroy();
-        }
-
-        protected override void Update()
-        {
-            if (TopPopup.BackPressedFor(view)) OnCloseClick();
-        }
-
         [Prefab(PrefabPath)]
         static View Build()
         {
-            var d = UiKit.Dialog(null, "ComingSoon", "Coming Soon", new Vector2(760, 540));
-            LoadText.Attach(d.title.view, "coming_soon_title");
+            var d = Dialog("ComingSoon", "Coming Soon", "coming_soon_title", new Vector2(760, 540));
             var pic = UiKit.Picture(d.bg, "house", "startup/coming_soon", new Vector2(0, 70));
             pic.raycastTarget = false;
             // The lodge's window light glows gently while the notice is open.

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Nestwell.Engine;
 using Nestwell.Engine.Tweens;
@@ -19,7 +20,10 @@ namespace Nestwell.Game
         public static void Build(Scene scene)
         {
             var root = scene.root;
-            var bg = new View("bg", root) { size = new Vector2(1700, 1000) };
+            // Drawn for shapes up to 1280 × 1000; a taller window enlarges it to cover, never bands.
+            var canvas = EngineCore.Require().CanvasSize;
+            float cover = Math.Max(1f, canvas.Y / 1000f);
+            var bg = new View("bg", root) { size = new Vector2(1700, 1000) * cover };
             var bgImg = bg.AddComponent<Image>();
             bgImg.sprite = Resources.LoadSprite("startup/splash_bg"); bgImg.raycastTarget = false;
 
@@ -29,7 +33,7 @@ namespace Nestwell.Game
             mark.view.localScale = new Vector3(0.92f, 0.92f, 1);
             mark.view.TweenScale(1f, 0.6f).SetEase(Ease.OutBack);
 
-            var fill = StartScene.BuildBar(root, new Vector2(0, -235));
+            var fill = StartScene.BuildBar(root, new Vector2(0, 125));
             var scn = root.AddComponent<LogoScene>();
             scn._fill = fill;
             SettingMusic.AddTo(scene);

@@ -8,7 +8,7 @@ namespace Nestwell.Game
     /// "Prefabs/MoreGold": too little gold for a decoration. Play sends the player to win some;
     /// the shop button shows only in a build that has the shop.
     /// </summary>
-    public sealed class MoreGold : Behaviour
+    public sealed class MoreGold : NoticeLayer
     {
         public const string PrefabPath = "Prefabs/MoreGold";
         /// <summary>The level start screen, opened when there is a level and a life to play it with.</summary>
@@ -16,9 +16,7 @@ namespace Nestwell.Game
 
         protected override void Awake()
         {
-            Utils.popScale(view.Find("bg/play"), 0.2f, 1);
-            view.Find("bg/play").GetComponent<Button>().onClick.AddListener(OnPlayClick);
-            view.Find("bg/close").GetComponent<Button>().onClick.AddListener(OnCloseClick);
+            base.Awake();
             var shop = view.Find("bg/shop");
             bool hasShop = Resources.HasPrefab(ScreenLinks.ShopPath);
             shop.SetActive(hasShop);
@@ -33,6 +31,8 @@ namespace Nestwell.Game
                 view.Find("bg/play").localPosition = new Vector3(0, view.Find("bg/play").localPosition.Y, 0);
             }
         }
+
+        protected override void OnPlayButton() => OnPlayClick();
 
         /// <summary>Closes the prompt and opens what lets the player win gold now.</summary>
         public void OnPlayClick()
@@ -54,22 +54,10 @@ namespace Nestwell.Game
             ScreenLinks.OpenShop(parent);
         }
 
-        public void OnCloseClick()
-        {
-            AudioManger.getInstance().PlaySound("button3", 0);
-            view.Destroy();
-        }
-
-        protected override void Update()
-        {
-            if (TopPopup.BackPressedFor(view)) OnCloseClick();
-        }
-
         [Prefab(PrefabPath)]
         static View Build()
         {
-            var d = UiKit.Dialog(null, "MoreGold", "More Gold", new Vector2(720, 520));
-            LoadText.Attach(d.title.view, "more_gold_title");
+            var d = Dialog("MoreGold", "More Gold", "more_gold_title", new Vector2(720, 520));
             var coins = UiKit.Picture(d.bg, "coins", "screens/coin_pile", new Vector2(0, 70), new Vector2(220, 150));
             coins.raycastTarget = false; coins.preserveAspect = true;
             var text = UiKit.TextAt(d.bg, "content", "Not enough gold! Win levels to earn more.", 32, UiKit.Brown,

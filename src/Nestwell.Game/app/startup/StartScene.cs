@@ -31,6 +31,8 @@ namespace Nestwell.Game
         public const float ActivationDelay = 0.5f;
         /// <summary>The back key quits when pressed again within this many seconds.</summary>
         public const float BackWindow = 1f;
+        /// <summary>How far above the bottom edge the play button stands in windows wider than 16:9.</summary>
+        public const float WideButtonsLift = 52f;
 
         // Per-process state, forgotten when a new game starts in the same process (tests).
         sealed class State : BaseSingelton<State>
@@ -68,8 +70,8 @@ namespace Nestwell.Game
         public static void Build(Scene scene)
         {
             var root = scene.root;
-            // The background fills the canvas, squeezed to its shape; the title animation's scale
-            // gives the picture back its proportions while it settles.
+            // The background fills the canvas; it opens a little large in its own proportions
+            // (see FitToScreen) and the title animation settles it to just cover the screen.
             var bg = new View("bg", root) { stretch = true, localScale = new Vector3(1.08f, 1.08f, 1) };
             var bgImg = bg.AddComponent<Image>();
             bgImg.sprite = Resources.LoadSprite("startup/title_bg"); bgImg.raycastTarget = false;
@@ -84,11 +86,13 @@ namespace Nestwell.Game
             logo.view.anchor = new Vector2(0.5f, 1); logo.raycastTarget = false;
             logo.view.SetActive(false);
 
-            BuildBar(root, new Vector2(0, -250));
+            BuildBar(root, new Vector2(0, 110));
             var loading = root.Find("loading");
             loading.AddComponent<CanvasGroup>();
 
-            var btns = new View("btns", root) { localPosition = new Vector3(0, -250, 0), size = new Vector2(720, 120) };
+            // Held above the bottom edge, so a wide window keeps it on the picture and a tall one
+            // keeps it off the cottage.
+            var btns = new View("btns", root) { anchor = new Vector2(0.5f, 0), localPosition = new Vector3(0, 110, 0), size = new Vector2(720, 120) };
             var play = UiKit.TextButton(btns, "play", "ui/btn_green", "Play", Vector2.Zero, new Vector2(320, 108));
             LoadText.Attach(play.view.Find("label"), "play");
             play.view.AddComponent<CanvasGroup>();
@@ -109,10 +113,13 @@ namespace Nestwell.Game
             play.onClick.AddListener(scn.OnPlayClick);
         }
 
-        /// <summary>The loading bar "loading/bar/fill" with its caption; returns the fill.</summary>
+        /// <summary>
+        /// The loading bar "loading/bar/fill" with its caption, <paramref name="pos"/> above the
+        /// bottom edge's middle (its caption stays on the picture at any shape); returns the fill.
+        /// </summary>
         internal static Image BuildBar(View root, Vector2 pos)
         {
-            var group = new View("loading", root) { localPosition = new Vector3(pos, 0), size = new Vector2(560, 90) };
+            var group = new View("loading", root) { anchor = new Vector2(0.5f, 0), localPosition = new Vector3(pos, 0), size = new Vector2(560, 90) };
             var bar = new View("bar", group) { size = new Vector2(520, 40) };
             var trough = bar.AddComponent<Image>();
             trough.sprite = Resources.LoadSprite("ui/bar_bg"); trough.type = ImageType.Sliced; trough.raycastTarget = false;
@@ -156,8 +163,13 @@ namespace Nestwell.Game
 
         void FitToScreen()
         {
+            // Never squeezed, not even behind the loading bar: a tall window would make the sun an egg.
+            _bg.localScale = BackgroundScale(Screen.width, Screen.height) * new Vector3(1.08f, 1.08f, 1);
             float s = Utils.FitScale();
             if (s == 1f) return;
+            // A wide window crops the seaside's sand strip: the play button goes down into what is
+            // left of it instead of standing in front of the cottage's door.
+            view.Find("btns").localPosition = new Vector3(0, WideButtonsLift, 0);
             var k = new Vector3(s, s, 1);
             _role1.localScale = k; _role2.localScale = k; _logo.localScale = k;
             view.Find("btns").localScale = k;

@@ -10,7 +10,7 @@ namespace Nestwell.Game
     /// the progress is repaired; over the logo (the title does not exist yet) the title screen
     /// opens, and does not ask again in this run.
     /// </summary>
-    public sealed class UpdateGame : Behaviour
+    public sealed class UpdateGame : NoticeLayer
     {
         public const string PrefabPath = "Prefabs/UpdateGame";
 
@@ -40,12 +40,7 @@ namespace Nestwell.Game
             return v != null && !v.destroyed;
         }
 
-        protected override void Awake()
-        {
-            Utils.popScale(view.Find("bg/play"), 0.2f, 1);
-            view.Find("bg/play").GetComponent<Button>().onClick.AddListener(OnGoClick);
-            view.Find("bg/close").GetComponent<Button>().onClick.AddListener(OnCloseClick);
-        }
+        protected override void OnPlayButton() => OnGoClick();
 
         /// <summary>Shows the notes of the new build (from the remote configuration).</summary>
         public void SetUpdateContent(string text)
@@ -67,17 +62,12 @@ namespace Nestwell.Game
             Continue(overLogo);
         }
 
-        public void OnCloseClick()
+        public override void OnCloseClick()
         {
             if (_closed) return;
             AudioManger.getInstance().PlaySound("button3", 0);
             Close();
             Continue(overLogo);
-        }
-
-        protected override void Update()
-        {
-            if (TopPopup.BackPressedFor(view)) OnCloseClick();
         }
 
         void Close()
@@ -102,8 +92,7 @@ namespace Nestwell.Game
         [Prefab(PrefabPath)]
         static View Build()
         {
-            var d = UiKit.Dialog(null, "UpdateGame", "New Version", new Vector2(720, 500));
-            LoadText.Attach(d.title.view, "update_title");
+            var d = Dialog("UpdateGame", "New Version", "update_title", new Vector2(720, 500));
             var gift = UiKit.Picture(d.bg, "icon", "screens/gift_box", new Vector2(0, 60), new Vector2(150, 150));
             gift.raycastTarget = false; gift.preserveAspect = true;
             var content = UiKit.TextAt(d.bg, "content", "A new version is ready, with new levels and rooms.", 30, UiKit.Brown,

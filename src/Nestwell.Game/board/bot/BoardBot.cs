@@ -48,6 +48,8 @@ namespace Nestwell.Game
         void Consider(BaseBox box, int r1, int c1, int r2, int c2)
         {
             var gc = _gc;
+            // While a move is taught only that move is allowed, as for a player.
+            if (gc.GuideSwitch && (!gc.InBoard(r2, c2) || gc.Guide_Arr[r1][c1] == 0 || gc.Guide_Arr[r2][c2] == 0)) return;
             if (!gc.InBoard(r2, c2) || gc.ChessBoard_Arr[r2][c2] != 0 || gc.Cage_Arr[r2][c2] != null
                 || gc.Obstacle_Arr[r2][c2] != null || gc.PaoPao_Arr[r2][c2] != null) return;
             var other = gc.Box_Arr[r2][c2];
@@ -180,8 +182,13 @@ namespace Nestwell.Game
         }
 
         /// <summary>Plays the best swap; false when the board offers none.</summary>
+        /// <summary>The last play was a booster's use (it spends no move).</summary>
+        public bool playedBooster;
+
         public bool PlayOne()
         {
+            playedBooster = PlayTaughtBooster();
+            if (playedBooster) return true;
             var moves = FindMoves();
             if (moves.Count == 0) return false;
             var best = moves[0];
@@ -193,6 +200,22 @@ namespace Nestwell.Game
             var box = _gc.Box_Arr[best.r1][best.c1];
             _gc.SwapCenter(box, best.r2, best.c2);
             return true;
+        }
+
+        /// <summary>True when there is something to play: a swap, or a booster the lesson holds out.</summary>
+        public bool CanPlay() => (_gc.GuideSwitch && _gc.gameGuide != null && (_gc.gameGuide.toolStep >= 0 || _gc.gameGuide.taughtTool >= 0)) || FindMoves().Count > 0;
+
+        /// <summary>A booster lesson: pick up the highlighted booster, then use it on the marked cell, as a player would.</summary>
+        bool PlayTaughtBooster()
+        {
+            var gc = _gc;
+            if (!gc.GuideSwitch || gc.gameGuide == null) return false;
+            if (gc.gameGuide.toolStep >= 0) gc.OnToolClick(gc.gameGuide.toolStep);
+            if (!gc.GuideSwitch || !gc.gameGuide.taughtTap || gc.m_toolIndex == -1) return false;
+            for (int c = 0; c < gc.Col_InMap; c++)
+                for (int r = 0; r < gc.Row_InMap; r++)
+                    if (gc.Guide_Arr[r][c] == 1) { gc.UseTool(r, c); return !gc.GuideSwitch; }
+            return false;
         }
 
         /// <summary>True when every target of the level has been collected.</summary>

@@ -73,7 +73,7 @@ namespace Nestwell.Game
         public static Result PlayLevel(int level, int seed, bool effects = false, int maxMoves = int.MaxValue, string levelJson = null)
         {
             var result = new Result { level = level, seed = seed, outcome = Outcome.Refused };
-            using var h = GameHarness.Boot(seed: seed);
+            using var h = GameHarness.Boot(seed: seed, filesInMemory: true);
             h.LoadEmptyScene("bot");
             // A level text not (yet) in a file, such as the board in the editor, plays as level n.
             if (levelJson != null) h.core.Resources.PutText("maps/map" + level, levelJson);
@@ -84,6 +84,8 @@ namespace Nestwell.Game
             gc.gameAction.showEffects = effects;
             // Silence too (in memory only: the player's sound switch in the preferences is not touched).
             AudioManger.getInstance().isSound = effects;
+            // Nobody looks: tweens need only reach their ends.
+            h.core.Tweens.inBetweenUnseen = !effects;
             result.movesGiven = gc.m_moveNum;
             var bot = new BoardBot(gc);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -93,7 +95,7 @@ namespace Nestwell.Game
 
             // The start: the banner, then the board is the player's (shuffled first when the deal had no move).
             if (!h.FastForwardUntil(() => gc.IsIdle || Ended(), StallSeconds)) Stall("the board never opened");
-            else if (!Ended() && bot.FindMoves().Count == 0) result.outcome = Outcome.NoMoveAtStart;
+            else if (!Ended() && !bot.CanPlay()) result.outcome = Outcome.NoMoveAtStart;
             else result.outcome = Outcome.Lost;
             while (result.outcome == Outcome.Lost)
             {
@@ -120,6 +122,8 @@ namespace Nestwell.Game
                 int before = gc.m_moveNum;
                 // An idle board always has a move: the settle step shuffles one that has none.
                 if (!bot.PlayOne()) { Stall("the board was idle without a possible move after move " + result.movesUsed); break; }
+                // A booster costs no move: its use is waited out by the hand-back at the top.
+                if (bot.playedBooster) { h.Step(); continue; }
                 // A swap the board refuses swings back without spending a move; never loop on it.
                 if (!h.FastForwardUntil(() => gc.m_moveNum != before || BoardBot.TargetsDone(gc), 2)) { Stall("the swap after move " + result.movesUsed + " was not taken"); break; }
                 result.movesUsed++;

@@ -101,44 +101,52 @@ namespace Nestwell.Game
                     var box = gc.Box_Arr[x][y];
                     if (box == null || gc.Cage_Arr[x][y] != null || box.iceLv > 0 || box.rubberLv > 0) continue;
                     if (gc.Status_Arr[x][y] < GameControl._Prepare_To_Clear_) continue;
-                    int cx = x, cy = y;
-                    if (box.m_specialType != SpecialType.No_Clear)
-                    {
-                        gameAction.CoinAtion(x, y);
-                        wait = Math.Max(wait, 0.2f);
-                        switch (box.m_specialType)
-                        {
-                            case SpecialType.Row_Clear:
-                                After(FireDelay, () => { MatchRow(cx, cy, true); Sound("hengshu"); });
-                                break;
-                            case SpecialType.Col_Clear:
-                                After(FireDelay, () => { MatchCol(cx, cy, true); Sound("hengshu"); });
-                                break;
-                            case SpecialType.Area_Clear:
-                                After(FireDelay, () => { MatchArea(cx, cy); Sound("bomb"); });
-                                break;
-                            case SpecialType.Fly_Clear:
-                                After(FireDelay, () => MatchFly(cx, cy, LandCell));
-                                break;
-                            case SpecialType.Color_Clear:
-                                // The colour is chosen now, so the wait matches what it will clear;
-                                // the later colour clear of a pass sets the wait.
-                                int colour = GetColorType();
-                                wait = MatchColorTime(colour);
-                                After(FireDelay, () => MatchColor(cx, cy, colour, 0));
-                                break;
-                        }
-                        box.m_specialType = SpecialType.No_Clear;
-                    }
-                    else if (box.m_kind == BaseBox.KindBall)
-                    {
-                        After(FireDelay, () => MatchQiqiu(cx, cy));
-                        After(2 * FireDelay, () => Sound("m_qiqiu"));
-                        gameAction.QiuBombAtion(x, y);
-                        box.m_kind = BaseBox.KindPlain;
-                        wait = Math.Max(wait, 0.3f);
-                    }
+                    if (box.m_specialType == SpecialType.No_Clear && box.m_kind != BaseBox.KindBall) continue;
+                    wait = Fire(box, x, y, wait);
                 }
+            return wait;
+        }
+
+        /// <summary>Fires the special or ball at (cx, cy); its delayed clears capture the cell only here,
+        /// so the cells that are merely cleared cost nothing.</summary>
+        float Fire(BaseBox box, int cx, int cy, float wait)
+        {
+            if (box.m_specialType != SpecialType.No_Clear)
+            {
+                gameAction.CoinAtion(cx, cy);
+                wait = Math.Max(wait, 0.2f);
+                switch (box.m_specialType)
+                {
+                    case SpecialType.Row_Clear:
+                        After(FireDelay, () => { MatchRow(cx, cy, true); Sound("hengshu"); });
+                        break;
+                    case SpecialType.Col_Clear:
+                        After(FireDelay, () => { MatchCol(cx, cy, true); Sound("hengshu"); });
+                        break;
+                    case SpecialType.Area_Clear:
+                        After(FireDelay, () => { MatchArea(cx, cy); Sound("bomb"); });
+                        break;
+                    case SpecialType.Fly_Clear:
+                        After(FireDelay, () => MatchFly(cx, cy, LandCell));
+                        break;
+                    case SpecialType.Color_Clear:
+                        // The colour is chosen now, so the wait matches what it will clear;
+                        // the later colour clear of a pass sets the wait.
+                        int colour = GetColorType();
+                        wait = MatchColorTime(colour);
+                        After(FireDelay, () => MatchColor(cx, cy, colour, 0));
+                        break;
+                }
+                box.m_specialType = SpecialType.No_Clear;
+            }
+            else if (box.m_kind == BaseBox.KindBall)
+            {
+                After(FireDelay, () => MatchQiqiu(cx, cy));
+                After(2 * FireDelay, () => Sound("m_qiqiu"));
+                gameAction.QiuBombAtion(cx, cy);
+                box.m_kind = BaseBox.KindPlain;
+                wait = Math.Max(wait, 0.3f);
+            }
             return wait;
         }
 

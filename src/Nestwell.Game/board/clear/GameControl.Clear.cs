@@ -246,6 +246,9 @@ namespace Nestwell.Game
             gameGuide.ShowGuide();
             gameFinish.DoCombo();
             gameFinish.BoardHandedBack();
+            // After the tutorial's last step the start specials are being placed: that placement
+            // hands the board over when its last special has landed, not this turn's end.
+            if (gameGuide.TakePlacing()) return;
             ControlTouch = true;
             StartTipAction();
         }

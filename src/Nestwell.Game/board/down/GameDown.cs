@@ -51,6 +51,21 @@ namespace Nestwell.Game
         {
             var gc = gameControl;
             _teleported.Clear();
+            // Cells, obstacles, cages and bubbles stay put while a refill is worked out: each
+            // column's closure is found once and kept until the refill is planned.
+            if (_closed.Length < gc.Row_InMap * gc.Col_InMap) _closed = new sbyte[gc.Row_InMap * gc.Col_InMap];
+            Array.Fill(_closed, (sbyte)-1);
+            _closedKept = true;
+            try { FindNeedFillPasses(); }
+            finally { _closedKept = false; }
+        }
+
+        sbyte[] _closed = Array.Empty<sbyte>();
+        bool _closedKept;
+
+        void FindNeedFillPasses()
+        {
+            var gc = gameControl;
             bool changed = true;
             while (changed)
             {
@@ -159,6 +174,14 @@ namespace Nestwell.Game
         /// blocker comes before any spawner and before the top of the board.
         /// </summary>
         public bool CheckColBoard(int r, int c)
+        {
+            if (!_closedKept) return ColumnClosed(r, c);
+            int i = r * gameControl.Col_InMap + c;
+            if (_closed[i] < 0) _closed[i] = ColumnClosed(r, c) ? (sbyte)1 : (sbyte)0;
+            return _closed[i] == 1;
+        }
+
+        bool ColumnClosed(int r, int c)
         {
             var gc = gameControl;
             for (int y = c; y < gc.Col_InMap; y++)

@@ -163,7 +163,6 @@ namespace Nestwell.Game
         /// </summary>
         void MoveBanner(Action<AddStep> picture, Action end)
         {
-            var gc = Gc;
             var v = Resources.Instantiate(AddStepPath, Beside);
             if (v == null)
             {
@@ -173,20 +172,7 @@ namespace Nestwell.Game
             var badge = v.GetComponent<AddStep>();
             if (badge != null) picture?.Invoke(badge);
             v.localPosition = BoardRelative(0, 0);
-            v.localScale = Vector3.Zero;
-            var target = gc.m_moveText != null ? gc.m_moveText.view.position : v.position;
-            var img = v.GetComponent<Image>();
-            var seq = Tween.Sequence(v)
-                .Append(v.TweenScale(1f, 0.3f))
-                .Append(v.TweenScale(0.8f, 0.2f))
-                .Append(v.TweenJump(target, 2f, 1, 0.5f))
-                .Join(v.TweenScale(0.4f, 0.5f));
-            if (img != null) seq.Append(img.TweenFade(0f, 0.2f));
-            seq.AppendCallback(() =>
-            {
-                end();
-                v.Destroy();
-            });
+            AddStep.FlyToMoves(v, Gc.m_moveText, end);
         }
 
         /// <summary>The player gives up: the revive pack once from level 10, else the lose screen.</summary>

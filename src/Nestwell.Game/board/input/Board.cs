@@ -73,6 +73,9 @@ namespace Nestwell.Game
             }
             if (gc.GuideSwitch)
             {
+                // While a move is taught only its own tap may fire a special: a double tap elsewhere
+                // (or on a cell of a taught swap) would end the step without the move it teaches.
+                if (gc.Guide_Arr[row][col] == 0 || !gc.gameGuide.taughtTap) { MoveTouch = false; return; }
                 gc.GuideSwitch = false;
                 gc.Guide_Arr[row][col] = 0;
                 gc.gameGuide.HideGuide();

@@ -24,17 +24,23 @@ namespace Nestwell.Game
                 AudioManger.getInstance().PlayButtonSound();
                 if (m_toolIndex == -1)
                 {
-                    if (GuideSwitch)
+                    // Only the highlighted booster moves its tutorial on. During the board step that
+                    // follows, the taught booster may be picked up again (it was put away) without
+                    // moving on: the taught use must not be skipped.
+                    if (GuideSwitch && gameGuide.toolStep == index)
                     {
                         GuideSwitch = false;
                         gameGuide.HideGuide();
                         gameGuide.ShowGuide();
                     }
+                    else if (GuideSwitch && gameGuide.taughtTool != index) return;
                     m_toolIndex = index;
                     m_toolPanel?.ShowPanel(index, toolBtns?[index]);
                 }
                 else
                 {
+                    // The taught use is awaited: the booster stays in hand.
+                    if (GuideSwitch) return;
                     m_toolIndex = -1;
                     if (m_toolPanel != null) m_toolPanel.HidePanel();
                 }

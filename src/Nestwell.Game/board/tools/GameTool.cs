@@ -281,20 +281,10 @@ namespace Nestwell.Game
             var v = Resources.Instantiate(AddStep.PrefabPath, gc.view.parent);
             if (v == null) { gc.m_moveNum += 2; gc.SetMove(); return; }
             v.GetComponent<AddStep>()?.Init2Step();
-            v.localScale = Vector3.Zero;
-            var to = gc.m_moveText != null ? gc.m_moveText.view.position : v.position;
-            var img = v.GetComponent<Image>();
-            var seq = Tween.Sequence(v)
-                .Append(v.TweenScale(1f, 0.3f))
-                .Append(v.TweenScale(0.8f, 0.2f))
-                .Append(v.TweenJump(to, 2f, 1, 0.5f))
-                .Join(v.TweenScale(0.4f, 0.5f));
-            if (img != null) seq.Append(img.TweenFade(0f, 0.2f));
-            seq.AppendCallback(() =>
+            AddStep.FlyToMoves(v, gc.m_moveText, () =>
             {
                 gc.m_moveNum += 2;
                 gc.SetMove();
-                v.Destroy();
             });
         }
 

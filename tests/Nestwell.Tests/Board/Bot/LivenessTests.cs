@@ -1,4 +1,6 @@
+using System.IO;
 using System.Linq;
+using Nestwell.Engine;
 using Nestwell.Engine.Testing;
 using Nestwell.Game;
 using Nestwell.Tests.Board.Play;
@@ -9,16 +11,30 @@ namespace Nestwell.Tests.Board.Bot
     /// <summary>Games that used to stop going on: a deal without a move, a refill parked behind a colour spread.</summary>
     public class LivenessTests
     {
+        /// <summary>
+        /// The level as it was before its tutorial placed the tiles of the taught move (which always
+        /// give it a move), saved as the designer's copy the game reads first.
+        /// </summary>
+        static void WithoutTaughtTiles(int level)
+        {
+            var map = MapData.Parse(Resources.LoadText("maps/map" + level).text);
+            map.objBoxes.RemoveAll(e => e.kind == BaseBox.KindPlain && e.type >= 1 && e.type <= 6 && e.level == 0);
+            Directory.CreateDirectory(DesignerLevels.Folder);
+            File.WriteAllText(DesignerLevels.PathOf(level), map.ToJson());
+        }
+
         [Theory]
         [InlineData(3, 12, true)]    // dealt without a possible move
         [InlineData(3, 13, false)]
         public void A_level_dealt_without_a_move_is_shuffled_before_the_player_gets_it(int level, int seed, bool shuffled)
         {
             using var h = GameHarness.Boot(seed: seed);
+            WithoutTaughtTiles(level);
             h.LoadEmptyScene("bot");
             GameBoot.StartLevel(h.core, level);
             h.Step(2);
             var gc = GameControl.gameControl;
+            gc.gameGuide.curLevel = 0; // the deal, not the lesson: no tutorial step takes the board first
             // The shuffle's refill may cascade into the level's targets: that ends the level at once.
             Assert.True(h.FastForwardUntil(() => gc.IsIdle || BoardBot.TargetsDone(gc), 30));
             Assert.Equal(shuffled, h.SoundNames().Contains("m_exchange"));

@@ -26,10 +26,11 @@ namespace Nestwell.Tests.Board.Play
         }
 
         [Fact]
-        public void Level_1_plays_moves_through_the_touch_targets()
+        public void Level_10_plays_moves_through_the_touch_targets()
         {
+            // Level 10: the first levels teach one move at a time and refuse any other.
             using var h = GameHarness.Boot(null, 21);
-            GameBoot.StartLevel(h.core, 1);
+            GameBoot.StartLevel(h.core, 10);
             Assert.True(h.FastForwardUntil(() => GameControl.gameControl?.ControlTouch == true, 10));
             var gc = GameControl.gameControl;
             int moves = gc.m_moveNum;

@@ -114,6 +114,7 @@ namespace Nestwell.Tests.Board.Targets
         [Fact]
         public void The_banner_opens_after_1_s_and_hands_the_board_over_when_it_has_gone()
         {
+            gc.gameGuide.curLevel = 10; // a level without a tutorial step after the banner
             // One special is a possible move, so the board is handed over as it is (a board
             // without any would be shuffled first).
             BoardPicture.Put(gc, 0, 0, 'R');

@@ -27,7 +27,8 @@ namespace Nestwell.Tests.Levels
                 var gc = GameControl.gameControl;
                 if (gc == null || gc.mapData == null) return "the board refused it";
                 if (!h.FastForwardUntil(() => gc.ControlTouch, 20)) return "the board never became the player's";
-                if (new BoardBot(gc).FindMoves().Count == 0) return "no move at the start";
+                // The board's own move search (the bot may stand back while a lesson shows its swap).
+                if (!gc.gameMatch.CheckCanMatch(false)) return "no move at the start";
                 return null;
             }
             catch (Exception e) { return e.GetType().Name + ": " + e.Message; }

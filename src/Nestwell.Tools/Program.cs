@@ -23,6 +23,9 @@ namespace Nestwell.Tools
             ["house-sheet"] = new Command { summary = HouseSheet.Summary, run = HouseSheet.Run },
             ["soak"] = new Command { summary = Soak.Summary, run = Soak.Run },
             ["sounds"] = new Command { summary = Sounds.Summary, run = Sounds.Run },
+            ["generate-levels"] = new Command { summary = GenerateLevels.Summary, run = GenerateLevels.Run },
+            ["check-levels"] = new Command { summary = CheckLevels.Summary, run = CheckLevels.Run },
+            ["level-curve"] = new Command { summary = LevelCurve.Summary, run = LevelCurve.Run },
         };
 
         public static int Main(string[] args)

@@ -11,9 +11,9 @@ namespace Nestwell.Tests.Editor
         public readonly Harness h;
         public readonly EditerScene e;
 
-        public EditorBoard(int cols = 9, int rows = 9, bool activate = true)
+        public EditorBoard(int cols = 9, int rows = 9, bool activate = true, string assetsDir = null)
         {
-            h = GameHarness.Boot(EditerScene.SceneName);
+            h = GameHarness.Boot(EditerScene.SceneName, assetsDir: assetsDir);
             h.Step(2);
             e = EditerScene.editer;
             if (!activate) return;

@@ -281,7 +281,7 @@ namespace Nestwell.Tests.Editor
         [Fact]
         public void Opening_a_level_that_was_never_saved_says_so()
         {
-            using var b = new EditorBoard();
+            using var b = new EditorBoard(assetsDir: LevelGapAssets.Without(777));
             b.Level(777);
             b.Open();
             Assert.Equal("关卡不存在！", b.Message.text);

@@ -28,7 +28,7 @@ namespace Nestwell.Tests.Editor
         [Fact]
         public void A_level_number_without_a_file_is_never_offered_to_play()
         {
-            using var b = new EditorBoard();
+            using var b = new EditorBoard(assetsDir: LevelGapAssets.Without(1200));
             b.Level(1200);
             b.e.OnTestLevel();
             Assert.Equal("关卡不存在！", b.Message.text);
@@ -65,7 +65,8 @@ namespace Nestwell.Tests.Editor
         [Fact]
         public void The_test_panel_offers_no_level_beyond_the_last_file()
         {
-            using var b = new EditorBoard();
+            // Every level ships: the last file before a gap stands for the last one.
+            using var b = new EditorBoard(assetsDir: LevelGapAssets.Without(1200));
             int last = 1;
             while (Resources.HasText("maps/map" + (last + 1))) last++;
             b.Level(last);

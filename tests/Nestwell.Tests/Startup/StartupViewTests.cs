@@ -246,7 +246,8 @@ namespace Nestwell.Tests.Startup
 
         [Theory]
         [InlineData(1, false)]
-        [InlineData(1500, true)]      // beyond the shipped files
+        [InlineData(1500, false)]     // the last shipped level
+        [InlineData(0, true)]         // no such level
         [InlineData(1501, true)]      // beyond the last level
         public void Coming_soon_is_due_when_the_next_level_cannot_be_played(int level, bool due) =>
             Assert.Equal(due, ComingSoon.IsDue(level));
@@ -276,7 +277,7 @@ namespace Nestwell.Tests.Startup
         [Fact]
         public void The_home_opens_coming_soon_when_every_level_is_played()
         {
-            W.gameLevel = 1500;
+            W.gameLevel = Global.MaxLevel + 1; // the last level won
             h.core.Scenes.LoadScene(StartScene.HomeScene);
             h.Advance(0.6f);
             h.Click("MainPanel/btn_Play");

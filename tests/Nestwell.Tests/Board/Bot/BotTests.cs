@@ -64,7 +64,7 @@ namespace Nestwell.Tests.Board.Bot
         [Fact]
         public void A_missing_level_is_reported_as_refused()
         {
-            Assert.True(BotRunner.PlayLevel(999, 1).refused);
+            Assert.True(BotRunner.PlayLevel(Global.MaxLevel + 1, 1).refused);
         }
 
         [Fact]

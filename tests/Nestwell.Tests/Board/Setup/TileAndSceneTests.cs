@@ -135,12 +135,12 @@ namespace Nestwell.Tests.Board.Setup
         public void A_missing_level_is_refused_with_one_line_and_the_player_goes_back()
         {
             h = GameHarness.Boot(GalleryScene.SceneName);
-            SaveManager.Instance.GetWalletData().gameLevel = 987;
+            SaveManager.Instance.GetWalletData().gameLevel = Global.MaxLevel + 1;
             Log.ClearMemory();
             h.core.Scenes.LoadScene(GameScene.SceneName);
             h.Step(3);
             Assert.Single(h.LogLines, l => l.text.Contains("refused"));
-            Assert.Contains(h.LogLines, l => l.text == "level 987 refused: no level file maps/map987");
+            Assert.Contains(h.LogLines, l => l.text == "level 1501 refused: no level file maps/map1501");
             Assert.Equal(GalleryScene.SceneName, h.core.Scenes.active.name);
         }
 

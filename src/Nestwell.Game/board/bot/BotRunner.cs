@@ -121,7 +121,14 @@ namespace Nestwell.Game
                 if (result.movesUsed >= maxMoves) { result.outcome = Outcome.Stopped; break; }
                 int before = gc.m_moveNum;
                 // An idle board always has a move: the settle step shuffles one that has none.
-                if (!bot.PlayOne()) { Stall("the board was idle without a possible move after move " + result.movesUsed); break; }
+                if (!bot.PlayOne())
+                {
+                    // Say whose search came up empty: the board's own (a stuck board) or only the bot's.
+                    bool boardSeesOne = gc.gameMatch.CheckCanMatch(false);
+                    Stall("the board was idle without a possible move after move " + result.movesUsed
+                        + (boardSeesOne ? " (the board's own search finds one the bot does not play)" : ""));
+                    break;
+                }
                 // A booster costs no move: its use is waited out by the hand-back at the top.
                 if (bot.playedBooster) { h.Step(); continue; }
                 // A swap the board refuses swings back without spending a move; never loop on it.

@@ -190,7 +190,7 @@ namespace Nestwell.Game
             playedBooster = PlayTaughtBooster();
             if (playedBooster) return true;
             var moves = FindMoves();
-            if (moves.Count == 0) return false;
+            if (moves.Count == 0) return FireLoneSpecial();
             var best = moves[0];
             for (int i = 1; i < moves.Count; i++)
             {
@@ -200,6 +200,26 @@ namespace Nestwell.Game
             var box = _gc.Box_Arr[best.r1][best.c1];
             _gc.SwapCenter(box, best.r2, best.c2);
             return true;
+        }
+
+        /// <summary>
+        /// With no swap worth making, a special that fires by itself is double-tapped, as a player
+        /// would (the board counts it as a move, so it does not shuffle).
+        /// </summary>
+        bool FireLoneSpecial()
+        {
+            var gc = _gc;
+            if (gc.GuideSwitch) return false;
+            for (int c = 0; c < gc.Col_InMap; c++)
+                for (int r = 0; r < gc.Row_InMap; r++)
+                {
+                    if (!gc.gameMatch.CheckCanMove(r, c)) continue;
+                    var box = gc.Box_Arr[r][c];
+                    if (box.m_specialType == SpecialType.No_Clear || box.m_specialType == SpecialType.Color_Clear) continue;
+                    gc.FireSpecialInPlace(r, c);
+                    return true;
+                }
+            return false;
         }
 
         /// <summary>True when there is something to play: a swap, or a booster the lesson holds out.</summary>

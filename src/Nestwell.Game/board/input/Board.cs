@@ -81,12 +81,7 @@ namespace Nestwell.Game
                 gc.gameGuide.HideGuide();
             }
             MoveTouch = false;
-            gc.m_moveNum -= 1;
-            gc.SetMove();
-            gc.ControlTouch = false;
-            // A double tap does not let oil spread: isExtendOil stays as it is.
-            gc.gameClear.MarkAvail(row, col, 0);
-            gc.DoClear(true);
+            gc.FireSpecialInPlace(row, col);
         }
 
         /// <summary>The pointer, pressed on this cell, moved to a screen point (pixels).</summary>

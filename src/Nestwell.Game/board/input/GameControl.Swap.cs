@@ -36,6 +36,17 @@ namespace Nestwell.Game
             return (r, c);
         }
 
+        /// <summary>A double tap's move: the special at (row, col) fires where it stands.</summary>
+        public void FireSpecialInPlace(int row, int col)
+        {
+            m_moveNum -= 1;
+            SetMove();
+            ControlTouch = false;
+            // A double tap does not let oil spread: isExtendOil stays as it is.
+            gameClear.MarkAvail(row, col, 0);
+            DoClear(true);
+        }
+
         /// <summary>
         /// The swap attempt of box1 with the cell (r2, c2): it counts when either cell then matches
         /// or a special is involved; a counted swap spends a move and starts the clear pass, any

@@ -122,6 +122,7 @@ namespace Nestwell.Tests.Board.Bot
         [InlineData(18, 104553, true)]   // a refill parked while a colour spread ran (the window's game, with its effects)
         [InlineData(18, 104553, false)]
         [InlineData(3, 12, false)]
+        [InlineData(1345, 14, false)]    // only a special left to fire: the bot double-taps it, as a player would
         public void Games_that_used_to_stall_play_to_an_end(int level, int seed, bool effects)
         {
             var r = BotRunner.PlayLevel(level, seed, effects);

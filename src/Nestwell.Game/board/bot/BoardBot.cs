@@ -208,7 +208,16 @@ namespace Nestwell.Game
         /// </summary>
         bool FireLoneSpecial()
         {
+            if (!FindLoneSpecial(out int r, out int c)) return false;
+            _gc.FireSpecialInPlace(r, c);
+            return true;
+        }
+
+        /// <summary>The first special that fires by itself and may be tapped now.</summary>
+        bool FindLoneSpecial(out int row, out int col)
+        {
             var gc = _gc;
+            row = col = -1;
             if (gc.GuideSwitch) return false;
             for (int c = 0; c < gc.Col_InMap; c++)
                 for (int r = 0; r < gc.Row_InMap; r++)
@@ -216,14 +225,14 @@ namespace Nestwell.Game
                     if (!gc.gameMatch.CheckCanMove(r, c)) continue;
                     var box = gc.Box_Arr[r][c];
                     if (box.m_specialType == SpecialType.No_Clear || box.m_specialType == SpecialType.Color_Clear) continue;
-                    gc.FireSpecialInPlace(r, c);
+                    row = r; col = c;
                     return true;
                 }
             return false;
         }
 
         /// <summary>True when there is something to play: a swap, or a booster the lesson holds out.</summary>
-        public bool CanPlay() => (_gc.GuideSwitch && _gc.gameGuide != null && (_gc.gameGuide.toolStep >= 0 || _gc.gameGuide.taughtTool >= 0)) || FindMoves().Count > 0;
+        public bool CanPlay() => (_gc.GuideSwitch && _gc.gameGuide != null && (_gc.gameGuide.toolStep >= 0 || _gc.gameGuide.taughtTool >= 0)) || FindMoves().Count > 0 || FindLoneSpecial(out _, out _);
 
         /// <summary>A booster lesson: pick up the highlighted booster, then use it on the marked cell, as a player would.</summary>
         bool PlayTaughtBooster()

@@ -216,6 +216,22 @@ namespace Nestwell.Game
             outcome?.Invoke();
         }
 
+        /// <summary>The hidden "your win streak will be lost" card that covers the middle of a panel
+        /// (shown by the revive offer and the quit confirmation when a player first gives up).</summary>
+        public static View BuildStreakWarning(View bg, float y, float height, float textY)
+        {
+            var streak = new View("liansheng", bg) { localPosition = new Vector3(0, y, 0), size = new Vector2(560, height) };
+            var streakImg = streak.AddComponent<Image>();
+            streakImg.sprite = Resources.LoadSprite("ui/panel_inner"); streakImg.type = ImageType.Sliced;
+            var streakTip = UiKit.Picture(streak, "LianshengTip", "screens/streak_badge", new Vector2(0, 40));
+            streakTip.raycastTarget = false;
+            streakTip.view.localScale = new Vector3(0.3f, 0.3f, 1);
+            var warn = UiKit.TextAt(streak, "text", "If you give up, your win streak will be lost!", 30, Color4.Hex("#C0392B"), new Vector2(0, textY), new Vector2(520, 80));
+            LoadText.Attach(warn.view, "fuhuo_streak");
+            streak.SetActive(false);
+            return streak;
+        }
+
         [Prefab(PrefabPath)]
         static View Build()
         {
@@ -239,15 +255,7 @@ namespace Nestwell.Game
             LifeLayer.IconOnButton(video.view, "ui/icon_video");
 
             // The streak warning covers the middle of the panel when the player first declines.
-            var streak = new View("liansheng", bg) { localPosition = new Vector3(0, 20, 0), size = new Vector2(560, 270) };
-            var streakImg = streak.AddComponent<Image>();
-            streakImg.sprite = Resources.LoadSprite("ui/panel_inner"); streakImg.type = ImageType.Sliced;
-            var streakTip = UiKit.Picture(streak, "LianshengTip", "screens/streak_badge", new Vector2(0, 40));
-            streakTip.raycastTarget = false;
-            streakTip.view.localScale = new Vector3(0.3f, 0.3f, 1);
-            var warn = UiKit.TextAt(streak, "text", "If you give up, your win streak will be lost!", 30, Color4.Hex("#C0392B"), new Vector2(0, -85), new Vector2(520, 80));
-            LoadText.Attach(warn.view, "fuhuo_streak");
-            streak.SetActive(false);
+            var streak = BuildStreakWarning(bg, 20, 270, -85);
 
             Card(bg, "fuhuogift", "screens/gift_moves", "fuhuo_gift", "15 moves + 6 boosters", "take", "ui/btn_orange", "Claim", "claim");
             Card(bg, "goldpass", "screens/gold_pass", "fuhuo_pass", "Gold Pass: play on for free", "learn", "ui/btn_blue", "More", "learn_more");

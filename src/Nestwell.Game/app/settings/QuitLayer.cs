@@ -92,15 +92,7 @@ namespace Nestwell.Game
             LoadText.Attach(text.view, "quit_text");
 
             // With a streak at stake this covers the middle of the panel after the first press.
-            var streak = new View("liansheng", bg) { localPosition = new Vector3(0, 30, 0), size = new Vector2(560, 260) };
-            var streakImg = streak.AddComponent<Image>();
-            streakImg.sprite = Resources.LoadSprite("ui/panel_inner"); streakImg.type = ImageType.Sliced;
-            var streakTip = UiKit.Picture(streak, "LianshengTip", "screens/streak_badge", new Vector2(0, 40));
-            streakTip.raycastTarget = false;
-            streakTip.view.localScale = new Vector3(0.3f, 0.3f, 1);
-            var warn = UiKit.TextAt(streak, "text", "If you give up, your win streak will be lost!", 30, Color4.Hex("#C0392B"), new Vector2(0, -80), new Vector2(520, 80));
-            LoadText.Attach(warn.view, "fuhuo_streak");
-            streak.SetActive(false);
+            var streak = FuhuoLayer.BuildStreakWarning(bg, 30, 260, -80);
 
             var play = UiKit.TextButton(bg, "play", "ui/btn_green", "Keep playing", new Vector2(-145, -180), new Vector2(270, 96));
             LoadText.Attach(play.view.Find("label"), "quit_continue");

@@ -17,8 +17,9 @@ namespace Nestwell.Engine.Tweens
         internal const double Eps = 1e-6;
 
         internal readonly TweenManager manager;
-        internal readonly long id;
-        internal readonly object? target;
+        /// <summary>Creation order (ties between events go to the older); a reused tween takes a new one.</summary>
+        internal long id;
+        internal object? target;
         internal object? key;
         internal Sequence? parent;
 
@@ -32,7 +33,7 @@ namespace Nestwell.Engine.Tweens
         internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
 
         // state
-        internal bool started, completed, killed, paused, inActiveList;
+        internal bool started, completed, killed, paused, inActiveList, inPending;
         internal double position;
         /// <summary>Top level only: the time (game or unscaled) at which the playhead was at 0.</summary>
         internal double origin;
@@ -48,6 +49,35 @@ namespace Nestwell.Engine.Tweens
             this.manager = manager;
             this.target = target;
             ease = defaultEase;
+            id = manager.Add(this);
+        }
+
+        /// <summary>Dead, and no list of the manager holds it any more: it may be made anew.</summary>
+        internal bool Reusable => killed && !inActiveList && !inPending;
+
+        /// <summary>
+        /// Makes a dead, released tween a new one on a target: default options, no callbacks
+        /// (nothing of the old life can fire), a new place in the creation order, and it starts
+        /// on the next update like any tween made now.
+        /// </summary>
+        internal void Reborn(object? newTarget, Ease defaultEase)
+        {
+            if (!Reusable) throw new InvalidOperationException("only a dead tween the manager let go of can be reused");
+            target = newTarget;
+            key = null;
+            parent = null;
+            delay = 0;
+            loops = 1;
+            loopType = LoopType.Restart;
+            ease = defaultEase;
+            overshoot = Easing.DefaultOvershoot;
+            unscaled = relative = false;
+            autoKill = true;
+            onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+            started = completed = killed = paused = false;
+            position = 0;
+            nextValid = false;
+            stamp++;
             id = manager.Add(this);
         }
 

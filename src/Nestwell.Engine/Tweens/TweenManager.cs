@@ -43,6 +43,8 @@ namespace Nestwell.Engine.Tweens
         readonly Dictionary<object, List<TweenBase>> _byKey = new Dictionary<object, List<TweenBase>>(ReferenceEqualityComparer.Instance);
         readonly Stack<List<TweenBase>> _listPool = new Stack<List<TweenBase>>();
         long _nextId;
+        /// <summary>Runs their owners gave back, oldest first: the first is the likeliest to be released.</summary>
+        internal readonly Queue<StepPath> stepPaths = new Queue<StepPath>();
 
         bool _updating, _queueOpen;
         double _t0, _t1, _u0, _u1, _dt, _udt;
@@ -87,6 +89,7 @@ namespace Nestwell.Engine.Tweens
             t.origin = NowFor(false);
             t.bornFrame = _clock.frameCount;
             _pending.Add(t);
+            t.inPending = true;
             Register(t);
             return _nextId++;
         }
@@ -149,8 +152,9 @@ namespace Nestwell.Engine.Tweens
             for (int i = 0; i < _pending.Count; i++)
             {
                 var t = _pending[i];
-                if (t.killed || t.parent != null || t.inActiveList) continue;
+                if (t.killed || t.parent != null || t.inActiveList) { t.inPending = false; continue; }
                 if (t.bornFrame >= _clock.frameCount) { _pending[keep++] = t; continue; }
+                t.inPending = false;
                 t.inActiveList = true;
                 _active.Add(t);
             }

@@ -48,7 +48,7 @@ namespace Nestwell.Game
         public bool m_moving;
         public bool m_aim;
         public readonly List<Vector2> arrayOfPoint = new List<Vector2>();
-        public Sequence m_moveTween;
+        public StepPath m_moveTween;
         public bool m_canRecover;
         public View numTxt;
 
@@ -292,9 +292,11 @@ namespace Nestwell.Game
         {
             if (arrayOfPoint.Count == 0) return 0f;
             m_moving = true;
-            // A tile already fully shown needs no fade-in with its fall (one tween and one event fewer per tile).
-            bool fadeIn = m_texture.color.a != 1f || Tween.IsTweening(m_texture);
-            var seq = Tween.Sequence(view);
+            // A tile already fully shown needs no fade-in with its fall (one step and one event fewer per tile).
+            bool fadeIn = m_texture.color.a != 1f || Tween.IsTweening(m_texture)
+                || (m_moveTween != null && m_moveTween.FadesAhead);
+            // The tile's last fall is reused once it is over: a fall costs no new objects.
+            var path = StepPath.Again(view, m_texture, m_moveTween);
             float total = 0f;
             bool pending = false;
             float d = 0f, t = 0.1f, s = 0.1f;
@@ -303,7 +305,7 @@ namespace Nestwell.Game
                 float dx = step.X, dy = step.Y;
                 if (dx == 0 && dy == 0)
                 {
-                    seq.AppendInterval(0.12f);
+                    path.Wait(0.12f);
                     total += 0.12f;
                     continue;
                 }
@@ -317,43 +319,41 @@ namespace Nestwell.Game
                 }
                 if (pending)
                 {
-                    AppendFall(seq, d, t, fadeIn ? 0.1f : 0f);
+                    AppendFall(path, d, t, fadeIn ? 0.1f : 0f);
                     total += t;
                     t = 0; d = 0;
                 }
                 if (dy == -1 && Math.Abs(dx) <= 1)
                 {
-                    seq.Append(view.TweenMoveBy(new Vector3(Cell * dx, -Cell, 0), 0.13f).SetEase(Ease.InSine));
+                    path.MoveBy(new Vector3(Cell * dx, -Cell, 0), 0.13f, Ease.InSine);
                     total += 0.13f;
                     s = 0.1f;
                 }
                 else
                 {
                     // Teleport: sink into the entrance, reappear one cell above the exit and drop in.
-                    seq.Append(view.TweenMoveBy(new Vector3(0, -Cell, 0), s).SetEase(Ease.InSine));
-                    seq.Join(m_texture.TweenFade(0f, s).SetEase(Ease.InSine));
-                    seq.Append(view.TweenMoveBy(new Vector3(Cell * dx, Cell * (dy + 2), 0), 0f));
-                    seq.Append(view.TweenMoveBy(new Vector3(0, -Cell, 0), s).SetEase(Ease.InSine));
-                    seq.Join(m_texture.TweenFade(1f, s).SetEase(Ease.InSine));
+                    path.MoveBy(new Vector3(0, -Cell, 0), s, Ease.InSine).FadeTo(0f, s, Ease.InSine);
+                    path.MoveBy(new Vector3(Cell * dx, Cell * (dy + 2), 0), 0f, Ease.OutQuad);
+                    path.MoveBy(new Vector3(0, -Cell, 0), s, Ease.InSine).FadeTo(1f, s, Ease.InSine);
                     total += 2 * s;
                 }
                 pending = false;
             }
             if (pending)
             {
-                AppendFall(seq, d, t, fadeIn ? 0.08f : 0f);
+                AppendFall(path, d, t, fadeIn ? 0.08f : 0f);
                 total += t;
             }
-            seq.AppendCallback(_landed ??= Landed);
+            path.Then(_landed ??= Landed);
             // The landing bounce is only looked at (it ends where it starts); the headless bot skips it.
             if (control?.gameAction == null || control.gameAction.showEffects)
             {
-                seq.Append(view.TweenMoveBy(new Vector3(0, -4, 0), 0.1f));
-                seq.Append(view.TweenMoveBy(new Vector3(0, 6, 0), 0.1f));
-                seq.Append(view.TweenMoveBy(new Vector3(0, -2, 0), 0.1f));
+                path.MoveBy(new Vector3(0, -4, 0), 0.1f, Ease.OutQuad);
+                path.MoveBy(new Vector3(0, 6, 0), 0.1f, Ease.OutQuad);
+                path.MoveBy(new Vector3(0, -2, 0), 0.1f, Ease.OutQuad);
             }
             arrayOfPoint.Clear();
-            m_moveTween = seq;
+            m_moveTween = path;
             return total;
         }
 
@@ -366,15 +366,16 @@ namespace Nestwell.Game
         }
 
         /// <summary>A straight fall; fadeTime 0 leaves the picture's alpha alone.</summary>
-        void AppendFall(Sequence seq, float d, float time, float fadeTime)
+        void AppendFall(StepPath path, float d, float time, float fadeTime)
         {
-            seq.Append(view.TweenMoveBy(new Vector3(0, d, 0), time).SetEase(Ease.InSine));
-            if (fadeTime > 0) seq.Join(m_texture.TweenFade(1f, fadeTime).SetEase(Ease.InSine));
+            path.MoveBy(new Vector3(0, d, 0), time, Ease.InSine);
+            if (fadeTime > 0) path.FadeTo(1f, fadeTime, Ease.InSine);
         }
 
+        /// <summary>Ends the fall where it is; the tile lets go of it for the next tile's fall.</summary>
         public void StopMove()
         {
-            if (m_moveTween != null && m_moveTween.IsActive) m_moveTween.Kill();
+            StepPath.Recycle(m_moveTween);
             m_moveTween = null;
         }
 

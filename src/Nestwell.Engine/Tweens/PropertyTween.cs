@@ -18,10 +18,10 @@ namespace Nestwell.Engine.Tweens
     /// </summary>
     public sealed class PropertyTween : Tweener
     {
-        readonly TweenProperty _property;
-        readonly Vector4 _end;
-        readonly Func<float>? _get;
-        readonly Action<float>? _set;
+        TweenProperty _property;
+        Vector4 _end;
+        Func<float>? _get;
+        Action<float>? _set;
         Vector4 _from, _to;
         bool _fullTurns;
 
@@ -33,6 +33,20 @@ namespace Nestwell.Engine.Tweens
             _end = end;
             _get = get;
             _set = set;
+        }
+
+        internal static PropertyTween Make(TweenManager manager, object? target, TweenProperty property, Vector4 end, float duration,
+                                           Func<float>? get = null, Action<float>? set = null)
+        {
+            if (!TweenPool.TryTake(out PropertyTween? t)) return new PropertyTween(manager, target, property, end, duration, get, set);
+            t.Reborn(manager, target, duration, Ease.OutQuad);
+            t._property = property;
+            t._end = end;
+            t._get = get;
+            t._set = set;
+            t._from = t._to = default;
+            t._fullTurns = false;
+            return t;
         }
 
         /// <summary>Rotation only: turn the whole way from the current angle to the target

@@ -39,6 +39,29 @@ namespace Nestwell.Engine.Tweens
 
         internal Sequence(TweenManager manager, object? target) : base(manager, target, Ease.Linear) { }
 
+        internal static Sequence Make(TweenManager manager, object? target)
+        {
+            if (!TweenPool.TryTake(out Sequence? s)) return new Sequence(manager, target);
+            s.Reborn(manager, target, Ease.Linear);
+            s._length = s._lastAppendStart = 0;
+            s._cycle = 0;
+            s._mark = s._q = s._reach = 0;
+            s._nextItemValid = false;
+            return s;
+        }
+
+        /// <summary>A recycled sequence gives its items back with it and forgets them.</summary>
+        internal void RecycleItems()
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                var t = _items[i].tween;
+                if (t != null && t.killed) TweenPool.Put(t);
+            }
+            Array.Clear(_items, 0, _count);
+            _count = 0;
+        }
+
         internal override double CycleLength => _length;
         internal override int CurrentCycle => _cycle;
 

@@ -56,12 +56,11 @@ namespace Nestwell.Engine.Tweens
         {
             if (view == null) throw new ArgumentNullException(nameof(view));
             var manager = Tween.Manager;
-            var pool = manager.stepPaths;
-            StepPath path;
+            StepPath? path;
             if (last != null && last.Reusable && !last._inPool && last.manager == manager) path = last;
-            else if (pool.Count > 0 && pool.Peek().Reusable) { path = pool.Dequeue(); path._inPool = false; }
+            else if ((path = TweenPool.TakeSteps(manager)) != null) path._inPool = false;
             else return new StepPath(manager, view, fade);
-            path.Reborn(view, Ease.Linear);
+            path.Reborn(manager, view, Ease.Linear);
             path._view = view;
             path._fade = fade;
             Array.Clear(path._steps, 0, path._count);
@@ -81,7 +80,7 @@ namespace Nestwell.Engine.Tweens
             if (path == null || path._inPool) return;
             if (path.IsActive) path.Kill();
             path._inPool = true;
-            path.manager.stepPaths.Enqueue(path);
+            TweenPool.PutSteps(path);
         }
 
         bool _inPool;

@@ -14,14 +14,14 @@ namespace Nestwell.Engine.Tweens
         {
             if (get == null) throw new ArgumentNullException(nameof(get));
             if (set == null) throw new ArgumentNullException(nameof(set));
-            return new PropertyTween(Manager, target, TweenProperty.Custom, new Vector4(end, 0, 0, 0), duration, get, set);
+            return PropertyTween.Make(Manager, target, TweenProperty.Custom, new Vector4(end, 0, 0, 0), duration, get, set);
         }
 
         /// <summary>Runs action after delay seconds of game time.</summary>
         public static CallTween DelayedCall(float delay, Action action, object? target = null) =>
-            new CallTween(Manager, delay, action, target);
+            CallTween.Make(Manager, delay, action, target);
 
-        public static Sequence Sequence(object? target = null) => new Sequence(Manager, target);
+        public static Sequence Sequence(object? target = null) => Nestwell.Engine.Tweens.Sequence.Make(Manager, target);
 
         /// <summary>Kills every tween and sequence; returns how many were running.</summary>
         public static int KillAll(bool complete = false) => Manager.KillAll(complete);
@@ -36,7 +36,7 @@ namespace Nestwell.Engine.Tweens
     public static class TweenShortcuts
     {
         static PropertyTween Make(object? target, TweenProperty property, Vector4 end, float duration) =>
-            new PropertyTween(Tween.Manager, target, property, end, duration);
+            PropertyTween.Make(Tween.Manager, target, property, end, duration);
 
         /// <summary>Moves to a world (canvas) position.</summary>
         public static PropertyTween TweenMove(this View view, Vector3 worldTarget, float duration) =>

@@ -16,7 +16,7 @@ namespace Nestwell.Engine.Tweens
         /// the rounding of float frame times so a jump straight to an event reaches it.</summary>
         internal const double Eps = 1e-6;
 
-        internal readonly TweenManager manager;
+        internal TweenManager manager;
         /// <summary>Creation order (ties between events go to the older); a reused tween takes a new one.</summary>
         internal long id;
         internal object? target;
@@ -34,6 +34,8 @@ namespace Nestwell.Engine.Tweens
 
         // state
         internal bool started, completed, killed, paused, inActiveList, inPending;
+        /// <summary>Its maker keeps no reference: once over and let go of, the object is made anew.</summary>
+        internal bool recyclable;
         internal double position;
         /// <summary>Top level only: the time (game or unscaled) at which the playhead was at 0.</summary>
         internal double origin;
@@ -60,9 +62,10 @@ namespace Nestwell.Engine.Tweens
         /// (nothing of the old life can fire), a new place in the creation order, and it starts
         /// on the next update like any tween made now.
         /// </summary>
-        internal void Reborn(object? newTarget, Ease defaultEase)
+        internal void Reborn(TweenManager newManager, object? newTarget, Ease defaultEase)
         {
             if (!Reusable) throw new InvalidOperationException("only a dead tween the manager let go of can be reused");
+            manager = newManager;
             target = newTarget;
             key = null;
             parent = null;
@@ -73,6 +76,7 @@ namespace Nestwell.Engine.Tweens
             overshoot = Easing.DefaultOvershoot;
             unscaled = relative = false;
             autoKill = true;
+            recyclable = false;
             onStart = onUpdate = onStepComplete = onComplete = onKill = null;
             started = completed = killed = paused = false;
             position = 0;
@@ -250,6 +254,14 @@ namespace Nestwell.Engine.Tweens
 
         internal override double CycleLength => duration;
 
+        /// <summary>Back to a new tween of this length (see <see cref="TweenBase.Reborn"/>).</summary>
+        internal void Reborn(TweenManager newManager, object? newTarget, float newDuration, Ease defaultEase)
+        {
+            Reborn(newManager, newTarget, defaultEase);
+            duration = float.IsNaN(newDuration) ? 0 : Math.Max(0, newDuration);
+            cyclesDone = 0;
+        }
+
         /// <summary>Reads the start value and works out the end value.</summary>
         protected abstract void Capture();
 
@@ -388,7 +400,15 @@ namespace Nestwell.Engine.Tweens
     /// <summary>Runs an action after a delay (and again after each further cycle when looped).</summary>
     public sealed class CallTween : Tweener
     {
-        readonly Action _action;
+        Action _action;
+
+        internal static CallTween Make(TweenManager manager, float delay, Action action, object? target)
+        {
+            if (!TweenPool.TryTake(out CallTween? t)) return new CallTween(manager, delay, action, target);
+            t.Reborn(manager, target, delay, Ease.Linear);
+            t._action = action;
+            return t;
+        }
 
         internal CallTween(TweenManager manager, float delay, Action action, object? target)
             : base(manager, target, delay)
@@ -447,6 +467,18 @@ namespace Nestwell.Engine.Tweens
         public static T SetRelative<T>(this T t, bool relative = true) where T : TweenBase
         {
             t.relative = relative;
+            return t;
+        }
+
+        /// <summary>
+        /// Nobody keeps a reference to the tween once it is made (for a sequence: to it nor to its
+        /// items): when it is over the engine may use the same object for a tween made later. Its
+        /// callbacks go with its life: a later life never fires them. Not for a tween whose
+        /// handle is kept, asked or killed after it ends.
+        /// </summary>
+        public static T SetRecyclable<T>(this T t) where T : TweenBase
+        {
+            if (t.parent == null) t.recyclable = true;
             return t;
         }
 

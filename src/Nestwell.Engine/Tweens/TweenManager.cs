@@ -43,8 +43,6 @@ namespace Nestwell.Engine.Tweens
         readonly Dictionary<object, List<TweenBase>> _byKey = new Dictionary<object, List<TweenBase>>(ReferenceEqualityComparer.Instance);
         readonly Stack<List<TweenBase>> _listPool = new Stack<List<TweenBase>>();
         long _nextId;
-        /// <summary>Runs their owners gave back, oldest first: the first is the likeliest to be released.</summary>
-        internal readonly Queue<StepPath> stepPaths = new Queue<StepPath>();
 
         bool _updating, _queueOpen;
         double _t0, _t1, _u0, _u1, _dt, _udt;
@@ -152,7 +150,12 @@ namespace Nestwell.Engine.Tweens
             for (int i = 0; i < _pending.Count; i++)
             {
                 var t = _pending[i];
-                if (t.killed || t.parent != null || t.inActiveList) { t.inPending = false; continue; }
+                if (t.killed || t.parent != null || t.inActiveList)
+                {
+                    t.inPending = false;
+                    if (t.recyclable && t.parent == null) TweenPool.Put(t);
+                    continue;
+                }
                 if (t.bornFrame >= _clock.frameCount) { _pending[keep++] = t; continue; }
                 t.inPending = false;
                 t.inActiveList = true;
@@ -263,7 +266,12 @@ namespace Nestwell.Engine.Tweens
             for (int i = 0; i < _active.Count; i++)
             {
                 var t = _active[i];
-                if (t.killed || t.parent != null) { t.inActiveList = false; continue; }
+                if (t.killed || t.parent != null)
+                {
+                    t.inActiveList = false;
+                    if (t.recyclable && t.parent == null) TweenPool.Put(t);
+                    continue;
+                }
                 _active[w++] = t;
             }
             if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);

@@ -69,7 +69,7 @@ namespace Nestwell.Game
             if (wait > 0)
             {
                 m_fillNum += 1;
-                Tween.DelayedCall(wait, () => { m_fillNum -= 1; DoClear(flag); }, view);
+                Tween.DelayedCall(wait, () => { m_fillNum -= 1; DoClear(flag); }, view).SetRecyclable();
                 return;
             }
             if (!flag)
@@ -81,7 +81,7 @@ namespace Nestwell.Game
             }
             if (m_fillNum == 0) AudioManger.getInstance().PlayMatchSound(m_combo);
             _refillsPending++;
-            Tween.DelayedCall(pause, _refillAfterPause ??= RefillAfterPause, view);
+            Tween.DelayedCall(pause, _refillAfterPause ??= RefillAfterPause, view).SetRecyclable();
         }
 
         // A plain clear: energy, targets, the removal animation. Returns the time-bomb count-down.
@@ -99,13 +99,13 @@ namespace Nestwell.Game
             box.StopMove();
             var v = box.view;
             if (flew || type > 6)
-                v.TweenScale(0f, 0.1f).OnComplete(v.Destroy);
+                v.TweenScale(0f, 0.1f).OnComplete(v.Destroy).SetRecyclable();
             else if (!gameAction.showEffects)
-                Tween.DelayedCall(0.2f, v.Destroy, v); // gone at the same moment, without the pop nobody sees
+                Tween.DelayedCall(0.2f, v.Destroy, v).SetRecyclable(); // gone at the same moment, without the pop nobody sees
             else
             {
                 gameAction.BoxAction(r, c, type);
-                Tween.Sequence(v).Append(v.TweenScale(1.2f, 0.1f)).Append(v.TweenScale(0f, 0.1f)).AppendCallback(v.Destroy);
+                Tween.Sequence(v).Append(v.TweenScale(1.2f, 0.1f)).Append(v.TweenScale(0f, 0.1f)).AppendCallback(v.Destroy).SetRecyclable();
             }
             Box_Arr[r][c] = null;
             Status_Arr[r][c] = _Available_;

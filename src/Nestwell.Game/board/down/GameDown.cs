@@ -40,7 +40,7 @@ namespace Nestwell.Game
             Array.Clear(m_col_count, 0, m_col_count.Length);
             FindNeedFill();
             m_fallTime = RunAllBoxAction();
-            Tween.DelayedCall(m_fallTime, _settle);
+            Tween.DelayedCall(m_fallTime, _settle).SetRecyclable();
         }
 
         /// <summary>

@@ -153,7 +153,7 @@ namespace Nestwell.Game
             combo.SetCombo(n);
             string sound = n == 4 ? "m_good" : n == 5 ? "m_great" : n == 6 ? "m_nice" : "m_excellent";
             var v = combo.view;
-            Tween.Sequence(v)
+            Tween.Sequence(v).SetRecyclable()
                 .AppendInterval(0.2f)
                 .AppendCallback(() => AudioManger.getInstance().PlaySound(sound, 0))
                 .Append(v.TweenScale(new Vector3(1.1f, 1, 1), 0.2f))

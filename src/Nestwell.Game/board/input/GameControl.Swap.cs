@@ -85,9 +85,9 @@ namespace Nestwell.Game
                 if (GrassBg_Arr[r1][c1]) gameDoObj.SetGrassBg(r2, c2);
                 else if (GrassBg_Arr[r2][c2]) gameDoObj.SetGrassBg(r1, c1);
             }
-            if (box2 != null) box2.view.TweenLocalMove(GetPoint(r1, c1), SwapTime);
+            if (box2 != null) box2.view.TweenLocalMove(GetPoint(r1, c1), SwapTime).SetRecyclable();
             box1.view.TweenLocalMove(GetPoint(r2, c2), SwapTime)
-                .OnComplete(() => SwapArrived(box1, box2, r1, c1, r2, c2));
+                .OnComplete(() => SwapArrived(box1, box2, r1, c1, r2, c2)).SetRecyclable();
         }
 
         // The swapped tile has arrived: the move is spent and the board resolves.
@@ -101,7 +101,7 @@ namespace Nestwell.Game
                 // A combination with a duration resolves through the clear pass after it; any other
                 // drives the board itself.
                 if (m_superTime > 0)
-                    Tween.DelayedCall(m_superTime, () => { m_superTime = -1; DoClear(true); }, view);
+                    Tween.DelayedCall(m_superTime, () => { m_superTime = -1; DoClear(true); }, view).SetRecyclable();
                 return;
             }
             gameMatch.MatchItem(r1, c1, true);

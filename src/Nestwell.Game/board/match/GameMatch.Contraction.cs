@@ -100,10 +100,10 @@ namespace Nestwell.Game
             var v = box.view;
             // Squash across the direction of travel.
             var squash = r != orow ? new Vector3(1.2f, 0.8f, 1) : new Vector3(0.8f, 1.2f, 1);
-            v.TweenScale(squash, 0.1f);
+            v.TweenScale(squash, 0.1f).SetRecyclable();
             box.m_bContract = true;
             v.TweenLocalMove(gc.GetPoint(orow, ocol), 0.18f).SetDelay(0.07f).SetEase(Ease.Linear)
-                .OnComplete(() => v.Destroy());
+                .OnComplete(() => v.Destroy()).SetRecyclable();
             gc.Box_Arr[r][c] = null;
         }
 
@@ -118,7 +118,7 @@ namespace Nestwell.Game
             var v = box.view;
             v.SetAsLastSibling();
             var special = SpecialForMark(mark);
-            var seq = Tween.Sequence(v);
+            var seq = Tween.Sequence(v).SetRecyclable();
             seq.AppendInterval(0.2f);
             seq.AppendCallback(() =>
             {

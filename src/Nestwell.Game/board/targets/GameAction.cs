@@ -145,7 +145,7 @@ namespace Nestwell.Game
             float wait = delay + Rng.Range(0.01f, 0.15f);
             float d = x * 0.02f + 0.6f;
             var path = item.TweenPath(new[] { end, start + new Vector3(6, 15, 0), start + new Vector3(-10, 10, 0) }, d).SetEase(Ease.InSine);
-            Tween.Sequence(item)
+            Tween.Sequence(item).SetRecyclable()
                 .AppendInterval(wait)
                 .Append(item.TweenScale(new Vector3(1.5f, 1.5f, 1), 0.15f))
                 .Join(item.TweenMoveBy(new Vector3(0, 60, 0), 0.15f))

@@ -115,14 +115,14 @@ namespace Nestwell.Game
             var v = new View(name);
             var glow = Child(v, "glow", "ui/glow", glowSize, tint);
             glow.view.localScale = new Vector3(0.3f, 0.3f, 1);
-            glow.view.TweenScale(1f, 0.25f);
-            glow.TweenFade(0f, 0.35f).SetDelay(0.2f);
+            glow.view.TweenScale(1f, 0.25f).SetRecyclable();
+            glow.TweenFade(0f, 0.35f).SetDelay(0.2f).SetRecyclable();
             if (picture != null)
             {
                 var pic = Child(v, "pic", picture, glowSize * 0.45f, White);
                 pic.view.localScale = new Vector3(0.2f, 0.2f, 1);
-                pic.view.TweenScale(pictureScale, 0.25f).SetEase(Ease.OutBack);
-                pic.TweenFade(0f, 0.3f).SetDelay(0.5f);
+                pic.view.TweenScale(pictureScale, 0.25f).SetEase(Ease.OutBack).SetRecyclable();
+                pic.TweenFade(0f, 0.3f).SetDelay(0.5f).SetRecyclable();
             }
             float sparkle = glowSize * 0.22f;
             for (int i = 0; i < sparkles; i++)
@@ -130,10 +130,10 @@ namespace Nestwell.Game
                 float a = (i + 0.5f * (i % 2)) * MathF.PI * 2 / sparkles;
                 float reach = radius * (i % 2 == 0 ? 1f : 0.7f);
                 var s = Child(v, "sparkle" + i, "ui/sparkle", sparkle * (i % 3 == 0 ? 1.2f : 0.85f), tint);
-                s.view.TweenMoveBy(new Vector3(MathF.Cos(a) * reach, MathF.Sin(a) * reach, 0), 0.45f);
-                s.view.TweenRotateBy(i % 2 == 0 ? 120 : -120, 0.5f);
-                s.view.TweenScale(0.3f, 0.5f).SetEase(Ease.InQuad);
-                s.TweenFade(0f, 0.25f).SetDelay(0.25f);
+                s.view.TweenMoveBy(new Vector3(MathF.Cos(a) * reach, MathF.Sin(a) * reach, 0), 0.45f).SetRecyclable();
+                s.view.TweenRotateBy(i % 2 == 0 ? 120 : -120, 0.5f).SetRecyclable();
+                s.view.TweenScale(0.3f, 0.5f).SetEase(Ease.InQuad).SetRecyclable();
+                s.TweenFade(0f, 0.25f).SetDelay(0.25f).SetRecyclable();
             }
             return v;
         }
@@ -146,20 +146,20 @@ namespace Nestwell.Game
             streak.preserveAspect = false;
             streak.view.size = new Vector2(1600, 90);
             streak.view.localScale = new Vector3(0.1f, 1, 1);
-            streak.view.TweenScale(new Vector3(1, 0.4f, 1), 0.3f);
-            streak.TweenFade(0f, 0.3f).SetDelay(0.25f);
+            streak.view.TweenScale(new Vector3(1, 0.4f, 1), 0.3f).SetRecyclable();
+            streak.TweenFade(0f, 0.3f).SetDelay(0.25f).SetRecyclable();
             var core = Child(v, "core", null, 1, new Color4(1, 1, 0.9f, 0.9f));
             core.view.size = new Vector2(1600, 10);
             core.view.localScale = new Vector3(0.1f, 1, 1);
-            core.view.TweenScale(new Vector3(1, 0.2f, 1), 0.3f);
-            core.TweenFade(0f, 0.25f).SetDelay(0.15f);
+            core.view.TweenScale(new Vector3(1, 0.2f, 1), 0.3f).SetRecyclable();
+            core.TweenFade(0f, 0.25f).SetDelay(0.15f).SetRecyclable();
             for (int i = 0; i < 6; i++)
             {
                 float dir = i % 2 == 0 ? 1 : -1;
                 var s = Child(v, "sparkle" + i, "ui/sparkle", 34, tint);
                 s.view.localPosition = new Vector3(0, (i / 2 - 1) * 14, 0);
-                s.view.TweenMoveBy(new Vector3(dir * (500 + 120 * (i / 2)), 0, 0), 0.5f).SetEase(Ease.OutCubic);
-                s.TweenFade(0f, 0.2f).SetDelay(0.35f);
+                s.view.TweenMoveBy(new Vector3(dir * (500 + 120 * (i / 2)), 0, 0), 0.5f).SetEase(Ease.OutCubic).SetRecyclable();
+                s.TweenFade(0f, 0.2f).SetDelay(0.35f).SetRecyclable();
             }
             return v;
         }

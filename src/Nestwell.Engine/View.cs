@@ -19,6 +19,8 @@ namespace Nestwell.Engine
         bool _destroyed;
         internal bool dontDestroyOnLoad;
         internal Scene? scene;
+        /// <summary>The live tweens on this view and its widgets (the tween manager's, kept here so finding them needs no lookup).</summary>
+        internal List<Tweens.TweenBase>? tweens;
 
         public Vector3 localPosition;
         public Vector3 localScale = Vector3.One;

@@ -115,9 +115,11 @@ namespace Nestwell.Engine.Tweens
         {
             if (t.target == null) return;
             var key = KeyOf(t.target);
-            if (!_byKey.TryGetValue(key, out var list))
+            List<TweenBase>? list;
+            if (key is View v) list = v.tweens ??= Rent();
+            else if (!_byKey.TryGetValue(key, out list))
             {
-                list = _listPool.Count > 0 ? _listPool.Pop() : new List<TweenBase>();
+                list = Rent();
                 _byKey.Add(key, list);
             }
             list.Add(t);
@@ -127,12 +129,29 @@ namespace Nestwell.Engine.Tweens
         internal void Unregister(TweenBase t)
         {
             if (t.key == null) return;
-            if (_byKey.TryGetValue(t.key, out var list))
+            if (t.key is View v)
+            {
+                var list = v.tweens;
+                if (list != null)
+                {
+                    list.Remove(t);
+                    if (list.Count == 0) { v.tweens = null; _listPool.Push(list); }
+                }
+            }
+            else if (_byKey.TryGetValue(t.key, out var list))
             {
                 list.Remove(t);
                 if (list.Count == 0) { _byKey.Remove(t.key); _listPool.Push(list); }
             }
             t.key = null;
+        }
+
+        /// <summary>The live tweens on a key (a view, or any other target), if any.</summary>
+        List<TweenBase>? TweensOn(object target)
+        {
+            var key = KeyOf(target);
+            if (key is View v) return v.tweens;
+            return _byKey.TryGetValue(key, out var list) ? list : null;
         }
 
         static bool Runnable(TweenBase t) => !t.killed && !t.paused && !t.completed && t.parent == null;
@@ -320,7 +339,7 @@ namespace Nestwell.Engine.Tweens
         /// sequences) die without callbacks. The sequences around them play on.</summary>
         public int KillTarget(object target)
         {
-            if (target == null || !_byKey.TryGetValue(KeyOf(target), out var list)) return 0;
+            if (target == null || TweensOn(target) is not { } list) return 0;
             var found = Rent();
             foreach (var t in list) if (Matches(t, target)) found.Add(t);
             int n = 0;
@@ -333,7 +352,7 @@ namespace Nestwell.Engine.Tweens
         /// With complete, a top-level tween first jumps to its end; one inside a sequence just stops.</summary>
         public int Kill(object target, bool complete)
         {
-            if (target == null || !_byKey.TryGetValue(KeyOf(target), out var list)) return 0;
+            if (target == null || TweensOn(target) is not { } list) return 0;
             var found = Rent();
             foreach (var t in list) if (Matches(t, target)) found.Add(t);
             int n = 0;
@@ -349,7 +368,7 @@ namespace Nestwell.Engine.Tweens
 
         public bool IsTweening(object target)
         {
-            if (target == null || !_byKey.TryGetValue(KeyOf(target), out var list)) return false;
+            if (target == null || TweensOn(target) is not { } list) return false;
             foreach (var t in list)
                 if (!t.killed && !t.completed && Matches(t, target)) return true;
             return false;

@@ -64,8 +64,7 @@ namespace Nestwell.Game
             if (!isSound) return null;
             if (_isBuzys.TryGetValue(soundPath, out var busy) && busy) return null;
             EnsureHolder();
-            _isBuzys[soundPath] = true;
-            _runner.Invoke(() => _isBuzys[soundPath] = false, BusyTime);
+            MarkBusy(soundPath);
 
             var player = _soundSourcesList.Count > 0 ? _soundSourcesList.Dequeue() : _holder.AddComponent<AudioSource>();
             if (!_audioClips.TryGetValue(soundPath, out var clip) || clip == null)
@@ -80,6 +79,13 @@ namespace Nestwell.Game
             player.Play();
             _runner.StartCoroutine(ReturnWhenDone(player));
             return player;
+        }
+
+        // Its own method: the closure is then made only for a sound that plays, not on every call.
+        void MarkBusy(string soundPath)
+        {
+            _isBuzys[soundPath] = true;
+            _runner.Invoke(() => _isBuzys[soundPath] = false, BusyTime);
         }
 
         IEnumerator ReturnWhenDone(AudioSource player)

@@ -127,12 +127,21 @@ namespace Nestwell.Tests.Engine
             // killed this frame, it is not yet let go of: a new run is made
             Assert.NotSame(old, StepPath.Again(w, wImg, null).Then(e.Mark("made")));
             e.Frames(1);
-            var reused = NewFall(w, wImg, "reused");
+            // From now on it is handed out again, after any older runs given back on this thread.
+            StepPath reused = null;
+            for (int i = 0; i < 10000 && reused == null; i++)
+            {
+                var path = StepPath.Again(w, wImg, null);
+                if (path == old) reused = path; else path.Kill();
+            }
             Assert.Same(old, reused);
+            Build(() => reused.Wait(0.12f), (by, d, ease) => reused.MoveBy(by, d, ease),
+                (a, d) => reused.FadeTo(a, d, Ease.InSine), () => reused.Then(e.Mark("reused")));
             var at = v.localPosition;
             e.Run("60fps", 3);
             Assert.Equal(new[] { "made@0.500", "reused@1.711" }, e.log.ToArray());
             Assert.Equal(at, v.localPosition); // the old tile is left where it stopped
+            Assert.Equal(new Vector3(-77, 16f, 0), w.localPosition, new Vector3Near(1e-3f));
         }
 
         [Fact]

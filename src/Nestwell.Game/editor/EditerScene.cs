@@ -202,7 +202,14 @@ namespace Nestwell.Game
         /// <summary>The board fills the middle of the screen whatever its size.</summary>
         void FitBoard()
         {
-            float s = Math.Min(0.8f, 600f / ((Math.Max(width, height) + 1) * Cell));
+            float span = (Math.Max(width, height) + 1) * Cell;
+            float s = Math.Min(0.8f, 600f / span);
+            if (tallLayout)
+            {
+                var (centre, scale) = TallBoardPlace(span);
+                s = scale;
+                boardRoot.localPosition = new Vector3(centre, 0);
+            }
             boardRoot.localScale = new Vector3(s, s, 1);
         }
 

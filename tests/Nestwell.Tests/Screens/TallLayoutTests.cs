@@ -180,6 +180,32 @@ namespace Nestwell.Tests.Screens
             Assert.Equal(outside + (Pan.pan - before), Harness.CenterOf(picker.jiantouObj).X, 1);
         }
 
+        [Theory]
+        [MemberData(nameof(Shapes))]
+        public void The_story_bars_keep_the_story_in_its_shape_and_cover_the_home_controls_in_tall_windows(int w, int hgt)
+        {
+            using var h = GameHarness.Boot(width: w, height: hgt);
+            SaveManager.Instance.GetSingleData().storySection = 0;
+            h.core.Scenes.LoadScene(MainPanel.SceneName);
+            h.Advance(1.5f);
+            var dialog = h.core.Scenes.active.root.FindDeep("Dialog");
+            Assert.NotNull(dialog);
+            var picture = Picture(h.core);
+            RectF top = WorldRect(dialog.Find("top")), bottom = WorldRect(dialog.Find("bottom"));
+            // Between the bars stays the story's own 16:9 band (less its bars) at every shape.
+            float open = top.y - bottom.yMax;
+            Assert.True(open > 0, "the bars cross");
+            float scale = Utils.FitScale();
+            Assert.Equal((720 - 2 * DialogMgr.BarHeight) * scale, open, 1);
+            if (!IsTall(h)) return;
+            var home = MainPanel.mainPanel;
+            foreach (var c in new[] { home.mainBar.btn_Gold.view, home.btn_Setting })
+                Assert.True(Inside(WorldRect(c), top), c.name + " shows below the top bar");
+            foreach (var c in new[] { home.btn_Play.view, home.btn_SetHome.view })
+                Assert.True(Inside(WorldRect(c), bottom), c.name + " shows above the bottom bar");
+            Assert.True(Inside(WorldRect(dialog.Find("skip")), picture));
+        }
+
         [Fact]
         public void Resizing_the_window_lays_the_home_out_again()
         {

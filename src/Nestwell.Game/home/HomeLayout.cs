@@ -145,12 +145,13 @@ namespace Nestwell.Game
             if (art.X <= 0 || art.Y <= 0) art = DefaultArt;
             scale = Math.Max(Utils.FitScale(), Math.Max(canvas.X / art.X, canvas.Y / art.Y));
             room.view.localScale = new Vector3(scale, scale, 1);
-            bool tall = canvas.X / canvas.Y < GameScene.TallAspect;
+            bool tall = canvas.X / canvas.Y < GameScene.TallAspect, wasPannable = pannable;
             maxPan = tall ? Math.Max(0, (art.X * scale - canvas.X) / 2) : 0;
             _glideT = -1; _velocity = 0;
-            if (newRoom)
+            if (newRoom) _seenBuys.Clear();
+            // A new room, or a window that has just turned tall, opens on what can be bought.
+            if (newRoom || (pannable && !wasPannable))
             {
-                _seenBuys.Clear();
                 SetPan(-OpenBuysCentre(room) * scale);
                 foreach (var b in room.openBuys) if (b != null && !b.view.destroyed) _seenBuys[b] = b.view.localPosition.X;
             }

@@ -218,6 +218,7 @@ namespace Nestwell.Tests.Screens
             h.core.SetWindowSize(600, 700);
             h.Step();
             Assert.True(Pan.pannable);
+            foreach (var b in StepMgr.current.openBuys) Assert.True(Inside(WorldRect(b.view), Picture(h.core)), "the window turned tall away from " + b.step.stepName);
             Assert.True(Inside(Picture(h.core), WorldRect(StepMgr.current.view.Find("bg"))));
             Assert.Equal(HomeLayout.TallPlayX, home.btn_Play.view.localPosition.X);
             Assert.Equal(HomeLayout.TallScale, home.btn_Play.view.localScale.X);

@@ -197,6 +197,20 @@ namespace Nestwell.Game
 
         const float TallMaxBoardScale = 1.6f;
 
+        /// <summary>The board fills the middle of the screen whatever its size.</summary>
+        void FitBoard()
+        {
+            float span = (Math.Max(width, height) + 1) * Cell;
+            float s = Math.Min(0.8f, 600f / span);
+            if (tallLayout)
+            {
+                var (centre, scale) = TallBoardPlace(span);
+                s = scale;
+                boardRoot.localPosition = new Vector3(centre, 0);
+            }
+            boardRoot.localScale = new Vector3(s, s, 1);
+        }
+
         static View Panel(View root, string name, Vector2 pos, Vector2 size)
         {
             var v = new View(name, root) { localPosition = new Vector3(pos, 0), size = size };

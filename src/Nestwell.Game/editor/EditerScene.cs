@@ -199,20 +199,6 @@ namespace Nestwell.Game
             FitBoard();
         }
 
-        /// <summary>The board fills the middle of the screen whatever its size.</summary>
-        void FitBoard()
-        {
-            float span = (Math.Max(width, height) + 1) * Cell;
-            float s = Math.Min(0.8f, 600f / span);
-            if (tallLayout)
-            {
-                var (centre, scale) = TallBoardPlace(span);
-                s = scale;
-                boardRoot.localPosition = new Vector3(centre, 0);
-            }
-            boardRoot.localScale = new Vector3(s, s, 1);
-        }
-
         // ---- tools --------------------------------------------------------------------------
 
         public void SeletBorad(int index)

@@ -198,6 +198,15 @@ namespace Nestwell.Game
             return gradeTip;
         }
 
+        /// <summary>The overlay goes over the whole board screen; the gear rests above it, usable as Escape is.</summary>
+        void OnTop(Guide tip)
+        {
+            tip.view.SetAsLastSibling();
+            var gear = tip.view.parent?.Find("Setting")?.GetComponent<Setting>();
+            if (gear == null) return;
+            if (gear.isOpen) gear.view.SetAsLastSibling(); else gear.Rest();
+        }
+
         /// <summary>A board step: only the cells of swapPoints may be used, the hand shows how.</summary>
         public bool ShowGrade_1()
         {
@@ -212,7 +221,7 @@ namespace Nestwell.Game
             ClearMarks();
             // Over the board and its panels (the scene root holds them all); pop-ups opened later
             // (the quit question) still come above it.
-            tip.view.SetAsLastSibling();
+            OnTop(tip);
             if (!string.IsNullOrEmpty(step.guideSprite)) tip.SetImage(step.guideSprite, null);
             tip.SetTxt(text, null);
             tip.Show(step.isShowTap, new Vector3(step.MaskPos, 0));
@@ -250,7 +259,7 @@ namespace Nestwell.Game
             var tip = creteGrade();
             var step = TakeStep(out var text);
             if (tip == null || step == null) { action?.Invoke(); return; }
-            tip.view.SetAsLastSibling();
+            OnTop(tip);
             tip.SetTxt(text, action);
             tip.Show(step.isShowTap);
             tip.ClearMask();
@@ -266,7 +275,7 @@ namespace Nestwell.Game
             var gc = gameControl;
             gc.GuideSwitch = true;
             toolStep = i;
-            tip.view.SetAsLastSibling();
+            OnTop(tip);
             tip.SetTxt(text, null);
             tip.Show(step.isShowTap, new Vector3(step.MaskPos, 0));
             tip.ClearMask();
@@ -286,7 +295,7 @@ namespace Nestwell.Game
             if (!ShowGrade_1() || gradeTip == null) { action?.Invoke(); return; }
             gameControl.GuideSwitch = false;
             ClearMarks();
-            gradeTip.view.SetAsLastSibling();
+            OnTop(gradeTip);
             gradeTip.SetAction(action);
         }
 

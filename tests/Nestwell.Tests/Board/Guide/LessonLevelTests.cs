@@ -217,5 +217,18 @@ namespace Nestwell.Tests.Board.Guide
             Assert.NotNull(quit);
             Assert.True(quit.GetSiblingIndex() > overlay.GetSiblingIndex());
         }
+    
+        [Theory]
+        [InlineData(17)] [InlineData(21)] [InlineData(24)] [InlineData(25)] [InlineData(27)] [InlineData(32)] [InlineData(36)]
+        [InlineData(52)] [InlineData(62)] [InlineData(73)] [InlineData(84)] [InlineData(96)] [InlineData(121)] [InlineData(154)]
+        [InlineData(302)] [InlineData(303)] [InlineData(309)] [InlineData(310)] [InlineData(314)] [InlineData(339)] [InlineData(350)]
+        public void The_bot_plays_through_each_lesson_to_the_end_of_its_level(int level)
+        {
+            // The bot makes the taught move (or uses the taught booster): a lesson it could not get
+            // past would stall the level with moves left.
+            var r = BotRunner.PlayLevel(level, 1);
+            Assert.True(r.outcome == BotRunner.Outcome.Won || r.outcome == BotRunner.Outcome.Lost, "level " + level + ": " + r.Describe());
+            Assert.True(r.movesUsed > 0);
+        }
     }
 }

@@ -230,5 +230,26 @@ namespace Nestwell.Tests.Board.Guide
             Assert.True(r.outcome == BotRunner.Outcome.Won || r.outcome == BotRunner.Outcome.Lost, "level " + level + ": " + r.Describe());
             Assert.True(r.movesUsed > 0);
         }
+    
+        [Theory]
+        [InlineData(1280, 720, false)]
+        [InlineData(720, 1000, true)]
+        public void A_booster_step_bubble_sits_as_written_on_a_wide_screen_and_above_the_button_on_a_tall_one(int width, int height, bool tall)
+        {
+            using var th = GameHarness.Boot(width: width, height: height);
+            GameBoot.StartLevel(th.core, 24);
+            Assert.True(th.FastForwardUntil(() => GameControl.gameControl != null && GameControl.gameControl.ControlTouch, 30));
+            var g = GameControl.gameControl.gameGuide;
+            var tip = g.gradeTip;
+            var bubble = tip.guideNode.localPosition;
+            var button = tip.view.WorldToLocal(GameControl.gameControl.toolBtns[1].view.LocalToWorld(GameControl.gameControl.toolBtns[1].view.rect.center));
+            if (!tall) Assert.Equal(g.config.stepList[0].MaskPos, new System.Numerics.Vector2(bubble.X, bubble.Y));
+            else
+            {
+                Assert.Equal(button.Y + GameGuide.ToolBubbleRise, bubble.Y, 1);
+                // The whole bubble stays inside the window.
+                Assert.True(Math.Abs(bubble.X) + tip.guideNode.size.X / 2 <= tip.view.rect.width / 2);
+            }
+        }
     }
 }

@@ -117,6 +117,7 @@ namespace Nestwell.Desktop
                     if (frame > 60) drawAllocations += GC.GetAllocatedBytesForCurrentThread() - allocated;
                     long finish = frameLog != null ? frameLog.Finish() : -1;
                     Raylib.EndDrawing();
+                    if (frame == 1) LogFirstFrame();
 
                     frameLog?.Write(frame, Micros(t1 - t0), Micros(t2 - t1), finish < 0 ? -1 : Micros(finish));
                     if (screenshotRun && frame >= cl.frames)
@@ -152,6 +153,16 @@ namespace Nestwell.Desktop
         }
 
         static volatile bool _stopAsked;
+
+        /// <summary>
+        /// How long the player waited for a picture, and what it cost: the start-up budget is
+        /// checked against this line (the Unix time lets a launcher measure from its own exec).
+        /// </summary>
+        static void LogFirstFrame()
+        {
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Log.Info(FormattableString.Invariant($"first frame: {sinceStart.TotalMilliseconds:0} ms after the process started (unix ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}), {GC.GetTotalAllocatedBytes(false) / 1024} KB allocated, garbage collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2), {System.Runtime.JitInfo.GetCompiledMethodCount(false)} methods compiled by the JIT"));
+        }
 
         static long Micros(long stopwatchTicks) => stopwatchTicks * 1_000_000 / Stopwatch.Frequency;
 

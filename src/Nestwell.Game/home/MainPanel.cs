@@ -54,6 +54,7 @@ namespace Nestwell.Game
 
         protected override void Awake()
         {
+            Log.Info("start-up: home opens");
             var w = SaveManager.Instance.GetWalletData();
             text_Level.text = LevelLabel(w.gameLevel);
             Global.curLevel = w.gameLevel;
@@ -170,6 +171,7 @@ namespace Nestwell.Game
         {
             var cover = loadPanel?.GetComponent<Loading>();
             if (cover != null && !loadPanel.destroyed) cover.Hide();
+            Log.Info("start-up: home takes input");
             loadPanel = null;
         }
 

@@ -126,6 +126,7 @@ namespace Nestwell.Desktop
                     if (frame == 1)
                     {
                         LogStartupFrame("first scene frame");
+                        audio.Open();
                         StartSoundWork();
                     }
 

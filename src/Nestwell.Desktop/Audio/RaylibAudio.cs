@@ -49,16 +49,23 @@ namespace Nestwell.Desktop.Audio
         readonly PlayVariety _variety = new PlayVariety();
 
         readonly Func<GameClock> _clock;
-        readonly bool _device;
+        bool _device, _opened;
         HeadlessAudio _silent;
         readonly List<PlayedSound> _played = new List<PlayedSound>();
         readonly List<Voice> _voices = new List<Voice>();
         readonly List<ClipSound> _uploaded = new List<ClipSound>();
 
         /// <param name="clock">The game clock, for the times recorded in <see cref="Played"/>.</param>
-        public RaylibAudio(Func<GameClock> clock)
+        public RaylibAudio(Func<GameClock> clock) { _clock = clock; }
+
+        /// <summary>
+        /// Opens the audio device. The window does this after its first frame: a device can take
+        /// a while to answer, and nothing plays before then. Until it is open the output is silent.
+        /// </summary>
+        public void Open()
         {
-            _clock = clock;
+            if (_opened) return;
+            _opened = true;
             // Raylib and ALSA report a missing device in many lines; the game says it in one.
             AlsaQuiet.Apply();
             Raylib.SetTraceLogLevel(TraceLogLevel.None);

@@ -66,7 +66,7 @@ namespace Nestwell.Desktop
             var fonts = new FontSet(FontSet.DefaultDir);
             var text = new TextRasterizer(fonts);
             var sprites = new SpriteRasterizer();
-            renderer = new ViewRenderer(core, sprites, text);
+            renderer = new ViewRenderer(core, sprites, text, new SpriteDiskCache(Path.Combine(dataDir, "sprite-cache")));
             grabber.inner = new ScreenGrabber(core, () => renderer, ClearColor);
             var input = new InputFeed(core);
             FrameLog frameLog = cl.frameLog != null ? new FrameLog(cl.frameLog) : null;
@@ -125,7 +125,10 @@ namespace Nestwell.Desktop
                         break;
                     }
                 }
-                Log.Info(renderer.Stats + ", " + drawAllocations + " bytes allocated while drawing after the first second");
+                var gc = GC.GetGCMemoryInfo();
+                Log.Info(renderer.Stats + ", " + drawAllocations + " bytes allocated while drawing after the first second; managed heap "
+                         + (gc.HeapSizeBytes >> 20) + " MB (" + (gc.TotalCommittedBytes >> 20) + " MB committed, "
+                         + (GC.GetTotalAllocatedBytes() >> 20) + " MB allocated in all, collections " + GC.CollectionCount(0) + "/" + GC.CollectionCount(1) + "/" + GC.CollectionCount(2) + ")");
             }
             catch (Exception e) when (!Debugger.IsAttached)
             {

@@ -76,7 +76,10 @@ namespace Nestwell.Desktop
             try
             {
                 GameBoot.Configure(core);
-                SoundBank.WarmUpInBackground();
+                // Making the sounds leaves a heap of garbage that nothing later collects (the frames barely
+                // allocate): once they are made, a full collection gives that memory back to the system.
+                SoundBank.WarmUpInBackground().ContinueWith(_ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, true, true),
+                    System.Threading.Tasks.TaskScheduler.Default);
                 ShellTest.ShellTestScenes.Register(core);
                 if (cl.scene != null && !core.Scenes.Has(cl.scene) && !core.Resources.HasPrefab(cl.scene))
                 {

@@ -19,7 +19,7 @@ namespace Nestwell.Desktop.Rendering
     sealed class SpritePictures : IDisposable
     {
         /// <summary>Pictures prepared but not yet uploaded stop the warming thread past this.</summary>
-        const long MaxReadyBytes = 24L << 20;
+        const long MaxReadyBytes = 8L << 20;
 
         public readonly struct Wanted
         {

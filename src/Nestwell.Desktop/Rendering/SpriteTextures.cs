@@ -17,7 +17,7 @@ namespace Nestwell.Desktop.Rendering
             public readonly int longSide;
             public Key(Sprite s, int side) { sprite = s; longSide = side; }
             public bool Equals(Key o) => ReferenceEquals(sprite, o.sprite) && longSide == o.longSide;
-            public override bool Equals(object obj) => obj is Key k && Equals(k);
+            public override bool Equals(object? obj) => obj is Key k && Equals(k);
             public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(sprite) * 31 + longSide;
         }
 

@@ -144,24 +144,6 @@ namespace Nestwell.Tests.Board.Down
         }
 
         [Fact]
-        public void A_free_tile_beside_forbids_the_slide_and_falls_itself()
-        {
-            // Column 1 is closed by the solid cell; the tile in (1, 1) falls into (1, 0) on its own.
-            using var b = new DownBoard(1,
-                "4x6",
-                "523",
-                "1.2").Named(
-                "cxe",
-                "dab",
-                "f.g");
-            b.Settle(1);
-            Assert.Empty(b['b'].arrayOfPoint);
-            Assert.Equal(new[] { "0,-1" }, DownBoard.Steps(b['a']));
-            // (1, 1) is then fed by a slide from the row above.
-            Assert.Equal(new[] { "cx*", "deb", "fag" }, b.Picture());
-        }
-
-        [Fact]
         public void A_spawner_feeds_the_cell_below_it_and_the_cells_above_fill_from_the_top()
         {
             using var b = new DownBoard(1,
@@ -182,21 +164,26 @@ namespace Nestwell.Tests.Board.Down
             Assert.Equal(b.gc.GetPoint(0, 2), b[0, 1].view.localPosition);   // born in the spawner cell
         }
 
-        [Fact]
-        public void Tiles_under_a_cage_or_a_bubble_blocker_never_fall_and_their_column_below_is_fed_by_slides()
+        // Board, names -> tiles that stay, the tile that moves and its steps, the board after.
+        public static TheoryData<string, string[], string[], string, char, string[], string[]> Stayers => new TheoryData<string, string[], string[], string, char, string[], string[]>
         {
-            using var b = new DownBoard(1,
-                "2c6",
-                "5p3",
-                "1.2").Named(
-                "aCe",
-                "dPb",
-                "f.g");
+            // Column 1 is closed by the solid cell; the tile in (1, 1) falls into (1, 0) on its own,
+            // and (1, 1) is then fed by a slide from the row above.
+            { "a free tile beside forbids the slide and falls itself",
+                new[] { "4x6", "523", "1.2" }, new[] { "cxe", "dab", "f.g" }, "b", 'a', new[] { "0,-1" }, new[] { "cx*", "deb", "fag" } },
+            { "tiles under a cage or a bubble blocker never fall and their column below is fed by slides",
+                new[] { "2c6", "5p3", "1.2" }, new[] { "aCe", "dPb", "f.g" }, "CP", 'b', new[] { "-1,-1" }, new[] { "aC*", "dPe", "fbg" } },
+        };
+
+        [Theory]
+        [MemberData(nameof(Stayers))]
+        public void Tiles_that_cannot_fall_stay_and_the_cell_below_them_is_fed(string rule, string[] board, string[] names, string stay, char mover, string[] steps, string[] after)
+        {
+            using var b = new DownBoard(1, board).Named(names);
             b.Settle(1);
-            Assert.Empty(b['C'].arrayOfPoint);
-            Assert.Empty(b['P'].arrayOfPoint);
-            Assert.Equal(new[] { "-1,-1" }, DownBoard.Steps(b['b']));
-            Assert.Equal(new[] { "aC*", "dPe", "fbg" }, b.Picture());
+            foreach (char n in stay) Assert.True(b[n].arrayOfPoint.Count == 0, rule + ": " + n + " moved");
+            Assert.Equal(steps, DownBoard.Steps(b[mover]));
+            Assert.Equal(after, b.Picture());
         }
 
         [Theory]

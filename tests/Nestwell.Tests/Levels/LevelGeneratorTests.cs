@@ -159,20 +159,16 @@ namespace Nestwell.Tests.Levels
             Assert.Equal(steered, LevelTuner.SafeAim(new LevelBand(difficulty, low, high, aim)), 3);
         }
 
-        [Fact]
-        public void A_board_that_comes_back_unsettled_in_the_soak_is_never_accepted()
+        [Theory]
+        [InlineData("a board that comes back unsettled in the soak", false, true, "unsettled in the soak")]
+        [InlineData("a board the bot cannot win", true, false, "too hard")]
+        public void A_board_the_soak_or_the_bot_fails_is_never_accepted(string what, bool soakSettles, bool botWins, string note)
         {
-            var r = LevelTuner.Tune(41, 1, 10, soak: (_, _) => false, play: (json, seed) =>
-                new BotRunner.Result { won = true, movesUsed = 10 + (seed & 63), movesGiven = LevelTuner.GenerousMoves });
-            Assert.False(r.tuned);
-            Assert.Equal("unsettled in the soak", r.note);
-        }
-
-        [Fact]
-        public void A_board_the_bot_cannot_win_is_never_accepted()
-        {
-            var r = LevelTuner.Tune(41, 1, 10, soak: (_, _) => true, play: (json, seed) => new BotRunner.Result { won = false, movesUsed = LevelTuner.GenerousMoves, movesGiven = LevelTuner.GenerousMoves });
-            Assert.False(r.tuned);
+            var r = LevelTuner.Tune(41, 1, 10, soak: (_, _) => soakSettles, play: (json, seed) => botWins
+                ? new BotRunner.Result { won = true, movesUsed = 10 + (seed & 63), movesGiven = LevelTuner.GenerousMoves }
+                : new BotRunner.Result { won = false, movesUsed = LevelTuner.GenerousMoves, movesGiven = LevelTuner.GenerousMoves });
+            Assert.False(r.tuned, what);
+            Assert.Equal(note, r.note);
         }
     }
 }

@@ -40,6 +40,8 @@ namespace Nestwell.Game
         public bool isallstep;
         public float winScale = 1;
         public Vector3 m_startPos;
+        /// <summary>The first-time guide over the home, while it is built.</summary>
+        public Guide m_gradeTip;
         /// <summary>Restyle mode: the restyle buttons are up and the home controls are away.</summary>
         public bool restyleMode { get; private set; }
         bool _leaving;
@@ -208,7 +210,10 @@ namespace Nestwell.Game
         {
             if (!(info is Step step)) return;
             Log.Info("装修：" + step.stepName);
-            StoryDialogs.PlayStepDialog(view, step);
+            var dialog = StoryDialogs.PlayStepDialog(view, step);
+            // On level 1 the end of the step's dialog points at the play button.
+            if (dialog != null) dialog.SetAction(() => HomeGuide.ShowPlay(this));
+            else if (m_gradeTip != null) HomeGuide.ShowPlay(this);
         }
 
         // ------------------------------------------------------------ buttons

@@ -536,14 +536,16 @@ namespace Nestwell.Game
         }
     }
 
-    /// <summary>The left bar: the pop-ups that follow a level (daily reward, win streak) when their screens exist.</summary>
+    /// <summary>The left bar: the running timed offer, the seasonal offers and the pop-ups that follow a level (daily reward, timed offer, win streak).</summary>
     public sealed class LeftBar : Behaviour
     {
         public const string DailyPath = "Prefabs/DailyLayer";
         public const string StreakPath = "Prefabs/Liansheng";
+        public PackTimer packBtn;
 
         protected override void Start()
         {
+            packBtn = PackTimer.Attach(view, new Vector2(0, -120));
             if (Global.backtoMain)
             {
                 Global.backtoMain = false;
@@ -553,11 +555,14 @@ namespace Nestwell.Game
             }
             if (Global.playNext)
             {
-                Invoke(() => { showWinStreak(); Global.playNext = false; }, 0.6f);
+                Invoke(() => { ShowPack(); showWinStreak(); Global.playNext = false; }, PackTimer.ShowDelay);
             }
             MiniGardenEntry.Evaluate(view.parent);
             SeasonButtons.Attach(view);
         }
+
+        /// <summary>The timed offer this level brings, if any; its view waits in the pop-up queue.</summary>
+        public int ShowPack() => PackTimer.ShowPack(packBtn, view.parent.parent);
 
         /// <summary>The win streak's first showing, once its screen exists; true when something was shown.</summary>
         public bool showWinStreak()

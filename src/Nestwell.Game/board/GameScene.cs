@@ -358,7 +358,10 @@ namespace Nestwell.Game
                 float m = targetH / 540f;
                 meter.anchor = new Vector2(0.5f, 0.5f);
                 meter.localScale = new Vector3(m, m, 1);
-                meter.localPosition = new Vector3(w / 2 - margin - 70 * m, targetY - 10 * m, 0);
+                // Midway between the panel and the picture's side, off the corner where the gear sits.
+                float panelRight = target != null ? target.LocalToWorld(new Vector2(target.rect.xMax, 0)).X : 0;
+                float x = Math.Min((panelRight + w / 2) / 2, w / 2 - margin - 70 * m);
+                meter.localPosition = new Vector3(x, targetY - 10 * m, 0);
             }
             // Boosters centred under the board.
             float toolsH = (tools?.size.Y ?? 110) * t;

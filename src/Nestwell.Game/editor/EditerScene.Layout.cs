@@ -15,7 +15,6 @@ namespace Nestwell.Game
         {
             // Everything is laid out for 1280 x 720 and shrinks with the height on wider windows.
             var root = ui = new View("ui", screen) { size = new Vector2(1280, 720) };
-            FitToScreen();
             // The board: border art behind the cells, the drawn objects over them.
             boardRoot = new View("board", root) { localPosition = new Vector3(-20, -20, 0) };
             var groundView = new View("mapGround", boardRoot);
@@ -30,11 +29,11 @@ namespace Nestwell.Game
             cageLayer = new View("cageLayer", boardRoot);
             tpLayer = new View("tpLayer", boardRoot);
 
-            var left = Panel(root, "tools", new Vector2(-515, -20), new Vector2(240, 660));
-            var right = Panel(root, "level", new Vector2(530, -20), new Vector2(210, 660));
+            var left = toolsPanel = Panel(root, "tools", ToolsAt, new Vector2(240, PanelHeight));
+            var right = levelPanel = Panel(root, "level", LevelAt, new Vector2(210, PanelHeight));
 
             // Top bar: size and activation, palette lists and the tool preview.
-            var top = new View("top", root) { anchor = new Vector2(0.5f, 1), localPosition = new Vector3(-20, -38, 0), size = new Vector2(840, 64) };
+            var top = topBar = new View("top", root) { anchor = new Vector2(0.5f, 1), localPosition = new Vector3(-20, -38, 0), size = new Vector2(840, 64) };
             UiKit.TextAt(top, "sizeLabel", "Columns / rows", 20, UiKit.Cream, new Vector2(-360, 0), new Vector2(110, 60)).outlineWidth = 1.5f;
             var sizes = new List<string>();
             for (int i = 5; i <= MapData.MaxSize; i++) sizes.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -55,6 +54,7 @@ namespace Nestwell.Game
             toolName = UiKit.TextAt(left, "toolName", "", 22, UiKit.Brown, new Vector2(45, 280), new Vector2(120, 76));
             hint = UiKit.TextAt(root, "hint", "Choose the columns and rows above, then press New board.", 30, UiKit.Cream, new Vector2(-20, 0), new Vector2(560, 140));
             hint.outlineWidth = 2; hint.outlineColor = new Color4(0.45f, 0.2f, 0.1f, 0.9f);
+            FitToScreen();
             // The tools start low enough that their caption clears the preview above it.
             float y = 188;
             int slot = 0;
@@ -130,17 +130,85 @@ namespace Nestwell.Game
                 () => EngineCore.Require().Scenes.LoadScene(MainMapScene.SceneName)));
         }
 
-        View ui;
+        View ui, toolsPanel, levelPanel, topBar;
         Vector2 _fittedFor;
+        /// <summary>The editor's own shape: a tall window puts both panels under the board.</summary>
+        public bool tallLayout { get; private set; }
+        const float PanelHeight = 660, TopBarBottom = 76, Margin = 16;
+        static readonly Vector2 ToolsAt = new Vector2(-515, -20), LevelAt = new Vector2(530, -20), BoardAt = new Vector2(-20, -20);
 
-        /// <summary>Scales the layout to the window's shape (again whenever it changes).</summary>
+        /// <summary>
+        /// Lays the editor out for the window's shape (again whenever it changes). Landscape keeps the
+        /// 1280 x 720 composition, shrunk with the height on wider windows. A tall window keeps the
+        /// size bar on top, the tool and level panels side by side at the bottom, and gives the board
+        /// the whole band between them.
+        /// </summary>
         void FitToScreen()
         {
-            var shape = new Vector2(Screen.width, Screen.height);
-            if (shape == _fittedFor) return;
-            _fittedFor = shape;
-            float k = Utils.FitScale();
-            ui.localScale = new Vector3(k, k, 1);
+            var canvas = EngineCore.Require().CanvasSize;
+            if (canvas == _fittedFor) return;
+            _fittedFor = canvas;
+            tallLayout = canvas.X / canvas.Y < GameScene.TallAspect;
+            if (!tallLayout)
+            {
+                float k = Utils.FitScale();
+                ui.size = new Vector2(1280, 720);
+                ui.localScale = new Vector3(k, k, 1);
+                toolsPanel.localPosition = new Vector3(ToolsAt, 0);
+                levelPanel.localPosition = new Vector3(LevelAt, 0);
+                topBar.localPosition = new Vector3(-20, -38, 0);
+                boardRoot.localPosition = new Vector3(BoardAt, 0);
+                hint.view.localPosition = new Vector3(BoardAt, 0);
+            }
+            else
+            {
+                ui.size = canvas;
+                ui.localScale = Vector3.One;
+                float panelsY = -canvas.Y / 2 + Margin + PanelHeight / 2;
+                toolsPanel.localPosition = new Vector3(ToolsAt.X, panelsY, 0);
+                levelPanel.localPosition = new Vector3(LevelAt.X, panelsY, 0);
+                topBar.localPosition = new Vector3(0, -38, 0);
+                hint.view.localPosition = new Vector3(TallBoardPlace((width + 1) * Cell).centre, 0);
+            }
+            FitBoard();
+        }
+
+        /// <summary>
+        /// Where a board of the given extent goes in the tall layout, and its scale: across the width
+        /// above the panels, or down between them to the bottom, whichever shows it larger.
+        /// </summary>
+        (Vector2 centre, float scale) TallBoardPlace(float extent)
+        {
+            float h = EngineCore.Require().CanvasSize.Y;
+            float top = h / 2 - TopBarBottom - Margin;
+            float abovePanels = -h / 2 + Margin + PanelHeight + Margin;
+            float across = Math.Min(1280 - 2 * Margin, top - abovePanels) / extent;
+            // Between the panels: from the tool panel's right edge to the level panel's left edge.
+            float gapLeft = toolsPanel.localPosition.X + toolsPanel.size.X / 2 + Margin;
+            float gapRight = levelPanel.localPosition.X - levelPanel.size.X / 2 - Margin;
+            float between = Math.Min(gapRight - gapLeft, top - (-h / 2 + Margin)) / extent;
+            if (between > across)
+            {
+                float size = between * extent;
+                return (new Vector2((gapLeft + gapRight) / 2, top - size / 2), Math.Min(TallMaxBoardScale, between));
+            }
+            return (new Vector2(0, (top + abovePanels) / 2), Math.Min(TallMaxBoardScale, across));
+        }
+
+        const float TallMaxBoardScale = 1.6f;
+
+        /// <summary>The board fills the middle of the screen whatever its size.</summary>
+        void FitBoard()
+        {
+            float span = (Math.Max(width, height) + 1) * Cell;
+            float s = Math.Min(0.8f, 600f / span);
+            if (tallLayout)
+            {
+                var (centre, scale) = TallBoardPlace(span);
+                s = scale;
+                boardRoot.localPosition = new Vector3(centre, 0);
+            }
+            boardRoot.localScale = new Vector3(s, s, 1);
         }
 
         static View Panel(View root, string name, Vector2 pos, Vector2 size)

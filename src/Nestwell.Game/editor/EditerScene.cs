@@ -199,13 +199,6 @@ namespace Nestwell.Game
             FitBoard();
         }
 
-        /// <summary>The board fills the middle of the screen whatever its size.</summary>
-        void FitBoard()
-        {
-            float s = Math.Min(0.8f, 600f / ((Math.Max(width, height) + 1) * Cell));
-            boardRoot.localScale = new Vector3(s, s, 1);
-        }
-
         // ---- tools --------------------------------------------------------------------------
 
         public void SeletBorad(int index)

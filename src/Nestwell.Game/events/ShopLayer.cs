@@ -216,9 +216,10 @@ namespace Nestwell.Game
                     Color4.White, new Vector2(x, y + 12 * k - iconSize / 2 - 6 * k), new Vector2(colW, 30 * k + 4));
                 t.outlineWidth = 2; t.outlineColor = new Color4(0.45f, 0.22f, 0.08f, 1);
             }
-            if (RemovesAds(offer))
+            // Said as what the purchase does besides its contents; a player whose ads are off already gains nothing by it.
+            if (RemovesAds(offer) && !SaveManager.Instance.GetWalletData().removeAds)
             {
-                var noAds = UiKit.TextAt(card, "noads", "No ads", 20 * k + 2, Color4.Hex("#2E8B57"), new Vector2(0, size.Y / 2 - 74 * k), new Vector2(size.X - 20, 30 * k));
+                var noAds = UiKit.TextAt(card, "noads", "Also removes ads", 20 * k + 2, Color4.Hex("#2E8B57"), new Vector2(0, size.Y / 2 - 74 * k), new Vector2(size.X - 20, 30 * k));
                 noAds.font = FontStyle.Body;
                 LoadText.Attach(noAds.view, "shop_no_ads");
             }

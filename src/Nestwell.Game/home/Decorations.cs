@@ -202,6 +202,8 @@ namespace Nestwell.Game
                 buyPanel.owner = this;
             }
             else buyPanel.view.SetActive(true);
+            // Near the side of a panning room the room comes round; the bubble follows its button.
+            RoomPan.current?.GlideToShow(view.position.X);
             buyPanel.Init(view.position, width, height, step, index);
             buyPanel.Show();
         }
@@ -246,6 +248,7 @@ namespace Nestwell.Game
         public bool isLock;
         public OpenBuyButton owner;
         View _bubble;
+        Vector3 _placedFor;
 
         protected override void Awake()
         {
@@ -273,10 +276,13 @@ namespace Nestwell.Game
         /// <summary>Above the target, kept inside the screen; below it (other pointer) when the top would cut it.</summary>
         void Place(Vector3 targetPos)
         {
+            _placedFor = targetPos;
             _bubble.position = targetPos;
+            // Kept inside the screen at the size it pops to.
+            float k = HomeLayout.PopupScale();
             var size = _bubble.rectSize;
             var panel = view.rectSize;
-            float x = _bubble.localPosition.X, y = _bubble.localPosition.Y, w = size.X, h = size.Y, W = panel.X, H = panel.Y, s = space;
+            float x = _bubble.localPosition.X, y = _bubble.localPosition.Y, w = size.X * k, h = size.Y * k, W = panel.X, H = panel.Y, s = space;
             if (x + w / 2 > W / 2) x = W / 2 - w / 2 - s;
             else if (x - w / 2 - s < -W / 2) x = -W / 2 + w / 2 + s;
             y = y + s + h / 2;
@@ -288,15 +294,21 @@ namespace Nestwell.Game
             }
             _bubble.localPosition = new Vector3(x, y, 0);
             // The pointers keep pointing at the target when the bubble slides sideways.
-            float px = targetPos.X - _bubble.position.X;
-            jiangtouObj1.localPosition = new Vector3(System.Math.Clamp(px, -w / 2 + 30, w / 2 - 30), jiangtouObj1.localPosition.Y, 0);
-            jiangtouObj2.localPosition = new Vector3(System.Math.Clamp(px, -w / 2 + 30, w / 2 - 30), jiangtouObj2.localPosition.Y, 0);
+            float px = (targetPos.X - _bubble.position.X) / k, half = size.X / 2 - 30;
+            jiangtouObj1.localPosition = new Vector3(System.Math.Clamp(px, -half, half), jiangtouObj1.localPosition.Y, 0);
+            jiangtouObj2.localPosition = new Vector3(System.Math.Clamp(px, -half, half), jiangtouObj2.localPosition.Y, 0);
+        }
+
+        /// <summary>The bubble keeps pointing at its button while the room pans under it.</summary>
+        protected override void Update()
+        {
+            if (owner != null && !owner.view.destroyed && owner.view.position != _placedFor) Place(owner.view.position);
         }
 
         public void Show()
         {
             view.SetActive(true);
-            Utils.popScale(_bubble, 0, Utils.FitScale());
+            Utils.popScale(_bubble, 0, HomeLayout.PopupScale());
         }
 
         public void OnPointerClick(PointerEventData e)

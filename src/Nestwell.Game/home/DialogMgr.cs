@@ -52,8 +52,12 @@ namespace Nestwell.Game
             scale = Utils.FitScale();
             showImage.view.localScale = new Vector3(scale, scale, 1);
             _bgbanzi.localScale = new Vector3(scale, scale, 1);
+            // Taller than the 1280 x 720 composition, the bars grow until the story keeps that
+            // shape: the home's own bars and buttons stay under them.
+            float extra = Math.Max(0, (EngineCore.Require().CanvasSize.Y - 720 * scale) / 2);
             foreach (var bar in new[] { _topObj, _bottomObj })
             {
+                bar.size = new Vector2(bar.size.X, BarHeight + extra / scale);
                 bar.localScale = new Vector3(1, 0, 1);
                 bar.TweenScale(new Vector3(1, scale, 1), BarTime);
             }

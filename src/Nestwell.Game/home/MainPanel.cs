@@ -391,21 +391,22 @@ namespace Nestwell.Game
             var sceneGrid = new View("sceneGrid", root) { stretch = true };
             var back = sceneGrid.AddComponent<Image>();
             back.color = Color4.Hex("#3B2F2A"); back.raycastTarget = false;
+            sceneGrid.AddComponent<RoomPan>();
 
             var progress = ProgressBar.BuildBar("progressBar");
             progress.SetParent(root);
             progress.anchor = new Vector2(0.5f, 0);
-            progress.localPosition = new Vector3(-400, ProgressShown, 0);
+            progress.localPosition = new Vector3(HomeLayout.ProgressX, ProgressShown, 0);
 
             // Play sits in the bottom-right corner, leaving the middle of the floor to the buy buttons.
-            var play = UiKit.TextButton(root, "btn_Play", "ui/btn_green", "Level 1", new Vector2(470, PlayShown), new Vector2(270, 96));
+            var play = UiKit.TextButton(root, "btn_Play", "ui/btn_green", "Level 1", new Vector2(HomeLayout.PlayX, PlayShown), new Vector2(270, 96));
             play.view.anchor = new Vector2(0.5f, 0);
             var wazi = new View("wazi", play.view); wazi.SetActive(false);
             var miniice = new View("miniice", play.view); miniice.SetActive(false);
 
-            var setHome = RoundIconButton(root, "btn_SetHome", "ui/btn_round_blue", "ui/icon_brush", new Vector2(260, HomeShown));
+            var setHome = RoundIconButton(root, "btn_SetHome", "ui/btn_round_blue", "ui/icon_brush", new Vector2(HomeLayout.RestyleX, HomeShown));
             setHome.view.anchor = new Vector2(0.5f, 0);
-            var home = RoundIconButton(root, "btn_Home", "ui/btn_round_blue", "ui/icon_star", new Vector2(140, HomeShown));
+            var home = RoundIconButton(root, "btn_Home", "ui/btn_round_blue", "ui/icon_star", new Vector2(HomeLayout.HomeX, HomeShown));
             home.view.anchor = new Vector2(0.5f, 0);
             // The house browser comes with its own screen; until then its button stays away.
             home.view.SetActive(Resources.HasPrefab(HomePanelPath));
@@ -441,6 +442,7 @@ namespace Nestwell.Game
             panel.leftBar = left.AddComponent<LeftBar>();
             panel.rightBar = right.AddComponent<RightBar>();
             panel.topBtnBar = top; panel.mainBar = bar; panel.btn_Setting = setting.view; panel.shieldPanel = shield;
+            root.AddComponent<HomeLayout>();
             root.SetActive(true);
             SettingMusic.AddTo(scene);
         }

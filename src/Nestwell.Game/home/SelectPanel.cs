@@ -41,6 +41,8 @@ namespace Nestwell.Game
         /// <summary>Builds the picker on a decoration and places it at the target.</summary>
         public static SelectPanel Open(StepObj deco, View parent, bool fromBuy, Vector3 target, int count = -1)
         {
+            // In a window where the room pans, the decoration comes into view before the picker points at it.
+            target = RoomPan.RevealInRoom(target);
             var v = Resources.Instantiate(PrefabPath, parent);
             var panel = v.GetComponent<SelectPanel>();
             panel.Init(deco, count < 0 ? deco.selfStep.rewards.Length : count, fromBuy);
@@ -51,7 +53,7 @@ namespace Nestwell.Game
         protected override void Awake()
         {
             selectRoot = view.Find("selectRoot");
-            float s = Utils.FitScale();
+            float s = HomeLayout.PopupScale();
             selectRoot.localScale = new Vector3(s, s, 1);
             bg_banzi = selectRoot.Find("bg_banzi").GetComponent<Image>();
             selectBar = selectRoot.Find("selectBar");

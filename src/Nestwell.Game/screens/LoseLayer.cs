@@ -37,7 +37,11 @@ namespace Nestwell.Game
         protected override void Awake()
         {
             float s = Utils.FitScale();
-            view.Find("girlAni").localScale = new Vector3(s, s, 1);
+            // The girl and the panel stand as one group centred on the screen, shrunk together on wide screens.
+            var girlView = view.Find("girlAni");
+            girlView.localScale = new Vector3(s, s, 1);
+            girlView.localPosition = new Vector3(GirlX * s, GirlY * s, 0);
+            view.Find("bg").localPosition = new Vector3(PanelX * s, 0, 0);
             Btn_Play = view.Find("bg/play").GetComponent<Button>();
             Btn_Close = view.Find("bg/close").GetComponent<Button>();
             Btn_Video = view.Find("bg/video").GetComponent<Button>();
@@ -126,17 +130,22 @@ namespace Nestwell.Game
             ScreenLinks.LoadSceneBehindCover(view, MainMapScene.SceneName);
         }
 
+        // Girl (340 wide), a gap of 80, then the 640-wide panel: 1060 across, centred.
+        const float GirlWidth = 340, GirlGap = 80, PanelWidth = 640;
+        public const float GirlX = -(GirlWidth + GirlGap + PanelWidth) / 2 + GirlWidth / 2;
+        public const float PanelX = GirlX + GirlWidth / 2 + GirlGap + PanelWidth / 2;
+        const float GirlY = -70;
+
         [Prefab(PrefabPath)]
         static View Build()
         {
-            var d = UiKit.Dialog(null, "LoseLayer", "Level", new Vector2(640, 560));
-            d.bg.localPosition = new Vector3(120, 0, 0);
+            var d = UiKit.Dialog(null, "LoseLayer", "Level", new Vector2(PanelWidth, 560));
+            d.bg.localPosition = new Vector3(PanelX, 0, 0);
             var bg = d.bg;
 
             var girl = UiKit.Picture(d.root, "girlAni", "screens/girl_lose", Vector2.Zero);
             girl.raycastTarget = false;
-            girl.view.anchor = new Vector2(0, 0.5f);
-            girl.view.localPosition = new Vector3(190, -70, 0);
+            girl.view.localPosition = new Vector3(GirlX, GirlY, 0);
             girl.view.SetSiblingIndex(1);
 
             var failed = UiKit.TextAt(bg, "failed", "Level failed", 40, Color4.Hex("#C0392B"), new Vector2(0, 150), new Vector2(560, 56));

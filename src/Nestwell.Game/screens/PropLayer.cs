@@ -35,7 +35,9 @@ namespace Nestwell.Game
         public Action _action;
         public int _index;
         public WalletData walletData;
-        bool _closed;
+        bool _closed, _stocked;
+        /// <summary>Shown when the shop is opened without a booster to sell (from a menu, not a booster's plus): the hammer.</summary>
+        public const int DefaultEntry = 3;
 
         protected override void Awake()
         {
@@ -57,6 +59,8 @@ namespace Nestwell.Game
 
         protected override void Start()
         {
+            // Opened on its own, it still sells something real rather than showing blank prices.
+            if (!_stocked) InitTool(DefaultEntry, null);
             float s = Utils.FitScale();
             var ad = view.Find("ad100");
             // The video offer keeps its place under the panel when the panel shrinks to the screen.
@@ -77,6 +81,7 @@ namespace Nestwell.Game
         {
             _index = Math.Clamp(index, 0, PriceOne.Length - 1);
             _action = action;
+            _stocked = true;
             img_Icon1.sprite = Resources.LoadSprite(sp_icon1s[_index]);
             img_Icon3.sprite = Resources.LoadSprite(sp_icon1s[_index]);
             foreach (var n in new[] { "bg/three/icon/b", "bg/three/icon/c" })

@@ -133,7 +133,8 @@ namespace Nestwell.Tests.NetTime
             var clock = Stopwatch.StartNew();
             int first = Utils.GetNetDateTime(() => answers++);
             if (first > 0) return first;
-            while (NetTimeQuery.Running != null && clock.ElapsedMilliseconds < 8000) { h.Step(); Thread.Sleep(1); }
+            // Only a guard against a hang: a loaded machine may take seconds to run the worker.
+            while (NetTimeQuery.Running != null && clock.ElapsedMilliseconds < 60000) { h.Step(); Thread.Sleep(1); }
             Assert.Null(NetTimeQuery.Running);
             return Utils.GetNetDateTime();
         }

@@ -100,6 +100,9 @@ namespace Nestwell.Tests.Screens
                 ["tools"] = WorldRect(gc.m_toolBg),
                 ["meter"] = WorldRect(root.Find("energy/bar")),
             };
+            // The gear in the corner is pressed; the meter keeps clear of it.
+            var gear = root.Find("Setting/set");
+            if (gear != null) parts["gear"] = WorldRect(gear);
             var picture = Picture(h.core);
             foreach (var (name, r) in parts)
                 Assert.True(Inside(r, picture), name + " " + r + " leaves the picture " + picture);
@@ -121,6 +124,21 @@ namespace Nestwell.Tests.Screens
             var bar = WorldRect(revive.Find("DiamondBar"));
             Assert.True(Inside(bar, picture), "the diamond counter leaves the picture");
             Assert.False(Overlap(bar, parts["ribbon"]), "the diamond counter covers the level ribbon at " + w + "x" + hgt);
+        }
+
+        [Theory]
+        [MemberData(nameof(Shapes))]
+        public void The_lose_screen_centres_its_girl_and_panel_as_one_group(int w, int hgt)
+        {
+            using var h = GameHarness.Boot(width: w, height: hgt);
+            var root = h.LoadEmptyScene();
+            var screen = h.core.Resources.Instantiate(LoseLayer.PrefabPath, root);
+            h.Advance(1.5f);
+            RectF girl = WorldRect(screen.Find("girlAni")), panel = WorldRect(screen.Find("bg"));
+            float left = Math.Min(girl.x, panel.x), right = Math.Max(girl.xMax, panel.xMax);
+            Assert.True(Math.Abs((left + right) / 2) < 2, "the group " + left + ".." + right + " is off centre");
+            Assert.False(Overlap(girl, panel), "the girl stands in the panel");
+            Assert.True(Inside(girl, Picture(h.core)) && Inside(panel, Picture(h.core)));
         }
 
         [Fact]
@@ -188,16 +206,19 @@ namespace Nestwell.Tests.Screens
             Assert.True((h.core.CanvasToScreen(Vector2.Zero) - new Vector2(ww / 2f, wh / 2f)).Length() < 1f);
         }
 
-        static RectF Picture(EngineCore core)
+        internal static RectF Picture(EngineCore core)
         {
             var c = core.CanvasSize;
             return new RectF(-c.X / 2, -c.Y / 2, c.X, c.Y);
         }
 
-        static IEnumerable<string> Check(EngineCore core, View screen)
+        internal static IEnumerable<string> Check(EngineCore core, View screen)
         {
             var picture = Picture(core);
-            var buttons = screen.GetComponentsInChildren<Button>().Where(b => b.IsInteractable() && Visible(b.view)).ToList();
+            // A room that pans holds buttons beyond the picture on purpose: those are brought in by
+            // panning (checked with the home's tall layout) and only the ones in sight count here.
+            var buttons = screen.GetComponentsInChildren<Button>().Where(b => b.IsInteractable() && Visible(b.view))
+                .Where(b => !InPanningRoom(b.view) || Inside(WorldRect(b.view), picture)).ToList();
             foreach (var b in buttons)
             {
                 var r = WorldRect(b.view);
@@ -212,8 +233,15 @@ namespace Nestwell.Tests.Screens
                 }
         }
 
+        static bool InPanningRoom(View v)
+        {
+            for (var p = v.parent; p != null; p = p.parent)
+                if (p.GetComponent<RoomPan>() is RoomPan pan && pan.pannable) return true;
+            return false;
+        }
+
         /// <summary>Shown: every view up to the root active, at a scale that draws it.</summary>
-        static bool Visible(View v)
+        internal static bool Visible(View v)
         {
             for (var p = v; p != null; p = p.parent)
             {
@@ -223,13 +251,13 @@ namespace Nestwell.Tests.Screens
             return true;
         }
 
-        static bool IsAncestor(View a, View b)
+        internal static bool IsAncestor(View a, View b)
         {
             for (var p = b.parent; p != null; p = p.parent) if (p == a) return true;
             return false;
         }
 
-        static RectF WorldRect(View v)
+        internal static RectF WorldRect(View v)
         {
             var r = v.rect;
             var m = v.WorldMatrix;
@@ -239,10 +267,10 @@ namespace Nestwell.Tests.Screens
             return new RectF(x0, y0, x1 - x0, y1 - y0);
         }
 
-        static bool Inside(RectF r, RectF outer) =>
+        internal static bool Inside(RectF r, RectF outer) =>
             r.x >= outer.x - Slack && r.y >= outer.y - Slack && r.xMax <= outer.xMax + Slack && r.yMax <= outer.yMax + Slack;
 
-        static bool Overlap(RectF a, RectF b) =>
+        internal static bool Overlap(RectF a, RectF b) =>
             a.x < b.xMax - Slack && b.x < a.xMax - Slack && a.y < b.yMax - Slack && b.y < a.yMax - Slack;
     }
 }

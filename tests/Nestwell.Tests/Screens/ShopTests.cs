@@ -88,6 +88,20 @@ namespace Nestwell.Tests.Screens
         }
 
         [Fact]
+        public void Opened_without_a_booster_it_sells_the_hammer_at_its_real_prices()
+        {
+            W.diamond = 50;
+            int before = W.toolNums[PropLayer.DefaultEntry];
+            var shop = Open(PropLayer.PrefabPath).GetComponent<PropLayer>();
+            h.Advance(0.7f);
+            Assert.Equal("50", TextOf(shop.view, "bg/one/buy/label"));
+            Assert.Equal("125", TextOf(shop.view, "bg/three/buy/label"));
+            h.Click("PropLayer/bg/one/buy");
+            Assert.Equal((0, before + 1), (W.diamond, W.toolNums[PropLayer.DefaultEntry]));
+            Assert.True(shop.view.destroyed);
+        }
+
+        [Fact]
         public void Escape_closes_the_booster_shop()
         {
             var shop = Shop(3);
@@ -148,6 +162,20 @@ namespace Nestwell.Tests.Screens
             var layer = Root.Find("RewardLayer").GetComponent<RewardLayer>();
             Assert.Equal(entry.Select(r => ((int)r.type, r.num)), layer.rewardDict.Select(p => (p.Key, p.Value)));
             Assert.Equal(new[] { "shop_offer_" + offer }, PurchaseService.Instance.granted);
+        }
+
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void Only_offers_that_switch_ads_off_say_so_and_only_while_ads_are_on(bool adsOff)
+        {
+            W.removeAds = adsOff;
+            var shop = Shop();
+            foreach (var card in shop.m_panel1.children.Concat(shop.m_panel2.children))
+            {
+                int offer = card.GetComponent<ShopOffer>().offer;
+                Assert.True((card.Find("noads") != null) == (ShopLayer.RemovesAds(offer) && !adsOff), "offer " + offer);
+            }
         }
 
         [Fact]

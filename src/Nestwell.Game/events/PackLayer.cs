@@ -117,7 +117,8 @@ namespace Nestwell.Game
                 t.outlineWidth = 2; t.outlineColor = new Color4(0.45f, 0.22f, 0.08f, 1);
                 t.raycastTarget = false;
             }
-            if (RemovesAds(id))
+            // What the purchase does besides its bundle; a player whose ads are off already gains nothing by it.
+            if (RemovesAds(id) && !SaveManager.Instance.GetWalletData().removeAds)
             {
                 var noAds = UiKit.TextAt(bg, "noads", "No more ads", 24, new Color4(0.2f, 0.5f, 0.15f, 1), new Vector2(0, -185), new Vector2(500, 32));
                 LoadText.Attach(noAds.view, "pack_noads");

@@ -71,7 +71,7 @@ namespace Nestwell.Desktop
             var fonts = new FontSet(FontSet.DefaultDir);
             var text = new TextRasterizer(fonts);
             var sprites = new SpriteRasterizer();
-            renderer = new ViewRenderer(core, sprites, text);
+            renderer = new ViewRenderer(core, sprites, text, new SpriteDiskCache(Path.Combine(dataDir, "sprite-cache")));
             grabber.inner = new ScreenGrabber(core, () => renderer, ClearColor);
             var input = new InputFeed(core);
             FrameLog frameLog = cl.frameLog != null ? new FrameLog(cl.frameLog) : null;
@@ -137,7 +137,10 @@ namespace Nestwell.Desktop
                         break;
                     }
                 }
-                Log.Info(renderer.Stats + ", " + drawAllocations + " bytes allocated while drawing after the first second");
+                var gc = GC.GetGCMemoryInfo();
+                Log.Info(renderer.Stats + ", " + drawAllocations + " bytes allocated while drawing after the first second; managed heap "
+                         + (gc.HeapSizeBytes >> 20) + " MB (" + (gc.TotalCommittedBytes >> 20) + " MB committed, "
+                         + (GC.GetTotalAllocatedBytes() >> 20) + " MB allocated in all, collections " + GC.CollectionCount(0) + "/" + GC.CollectionCount(1) + "/" + GC.CollectionCount(2) + ")");
             }
             catch (Exception e) when (!Debugger.IsAttached)
             {
@@ -169,9 +172,15 @@ namespace Nestwell.Desktop
         static void StartSoundWork()
         {
             long started = Stopwatch.GetTimestamp();
-            SoundBank.WarmUpInBackground().ContinueWith(t => Log.Info(t.IsCompletedSuccessfully
-                ? FormattableString.Invariant($"sounds: every effect and tune made {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms after the first frame")
-                : "sounds: not all made: " + t.Exception?.GetBaseException().Message), System.Threading.Tasks.TaskScheduler.Default);
+            SoundBank.WarmUpInBackground().ContinueWith(t =>
+            {
+                Log.Info(t.IsCompletedSuccessfully
+                    ? FormattableString.Invariant($"sounds: every effect and tune made {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms after the first frame")
+                    : "sounds: not all made: " + t.Exception?.GetBaseException().Message);
+                // Making the sounds leaves a heap of garbage that nothing later collects (the frames barely
+                // allocate): once they are made, a full collection gives that memory back to the system.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, true, true);
+            }, System.Threading.Tasks.TaskScheduler.Default);
         }
 
         /// <summary>

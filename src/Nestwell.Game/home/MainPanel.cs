@@ -403,7 +403,9 @@ namespace Nestwell.Game
             // Play sits in the bottom-right corner, leaving the middle of the floor to the buy buttons.
             var play = UiKit.TextButton(root, "btn_Play", "ui/btn_green", "Level 1", new Vector2(HomeLayout.PlayX, PlayShown), new Vector2(270, 96));
             play.view.anchor = new Vector2(0.5f, 0);
-            var wazi = new View("wazi", play.view); wazi.SetActive(false);
+            var wazi = UiKit.Picture(play.view, "wazi", LianSheng.StageSprites[0], new Vector2(115, 34), new Vector2(56, 56)).view;
+            wazi.GetComponent<Image>().raycastTarget = false;
+            wazi.SetActive(false);
             var miniice = new View("miniice", play.view); miniice.SetActive(false);
 
             var setHome = RoundIconButton(root, "btn_SetHome", "ui/btn_round_blue", "ui/icon_brush", new Vector2(HomeLayout.RestyleX, HomeShown));
@@ -546,10 +548,13 @@ namespace Nestwell.Game
         public const string DailyPath = "Prefabs/DailyLayer";
         public const string StreakPath = "Prefabs/Liansheng";
         public PackTimer packBtn;
+        public View streakBtn, startWazi;
 
         protected override void Start()
         {
             packBtn = PackTimer.Attach(view, new Vector2(0, -120));
+            streakBtn = HomeStreak.AttachButton(view, new Vector2(0, -240));
+            startWazi = streakBtn.Find("wazi");
             if (Global.backtoMain)
             {
                 Global.backtoMain = false;
@@ -568,20 +573,9 @@ namespace Nestwell.Game
         /// <summary>The timed offer this level brings, if any; its view waits in the pop-up queue.</summary>
         public int ShowPack() => PackTimer.ShowPack(packBtn, view.parent.parent);
 
-        /// <summary>The win streak's first showing, once its screen exists; true when something was shown.</summary>
-        public bool showWinStreak()
-        {
-            if (Global.curLevel <= Global.OpenStreakLv || !Resources.HasPrefab(StreakPath)) return false;
-            var s = SaveManager.Instance.GetSingleData();
-            if (s.winStreakOpen) return false;
-            AudioManger.getInstance().PlaySound("showpack", 0);
-            s.winStreakOpen = true;
-            s.winCount = 0;
-            SaveManager.Instance.SaveGameData();
-            AudioManger.getInstance().PlayButtonSound();
-            UIManager.Instance.AddUIList(Resources.Instantiate(StreakPath, view.parent.parent));
-            return true;
-        }
+        /// <summary>The win streak after a won level (its screen the first time, later its tip); true when something was shown.</summary>
+        public bool showWinStreak() =>
+            HomeStreak.Show(view, streakBtn, startWazi, view.parent?.Find("btn_Play/wazi"));
     }
 
     /// <summary>The right bar: video coins and the gold reserve, once their screens exist.</summary>

@@ -129,6 +129,8 @@ namespace Nestwell.Game
         {
             _finished = true;
             view.Destroy();
+            // The room glides back to covering the picture (the next room, if any, opens so anyway).
+            RoomPan.ShowWholeRoom(false);
             EventMgr.Instance.TriggerEvent(EventType.ON_NEXT_ROOM);
         }
 

@@ -52,6 +52,11 @@ namespace Nestwell.Desktop
             // Small enough for a 600 x 700 window beside other work; below it texts would stop reading.
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);     // Escape is the game's back key
+            // The window shows the game's tone at once, not an empty frame, while the first scene is built.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(ClearColor);
+            Raylib.EndDrawing();
+            LogStartupFrame("first frame (the window in the game's tone)");
             Raylib.SetTargetFPS(60);
 
             EngineCore core = null;
@@ -66,7 +71,7 @@ namespace Nestwell.Desktop
             var fonts = new FontSet(FontSet.DefaultDir);
             var text = new TextRasterizer(fonts);
             var sprites = new SpriteRasterizer();
-            renderer = new ViewRenderer(core, sprites, text);
+            renderer = new ViewRenderer(core, sprites, text, new SpriteDiskCache(Path.Combine(dataDir, "sprite-cache")));
             grabber.inner = new ScreenGrabber(core, () => renderer, ClearColor);
             var input = new InputFeed(core);
             FrameLog frameLog = cl.frameLog != null ? new FrameLog(cl.frameLog) : null;
@@ -76,7 +81,8 @@ namespace Nestwell.Desktop
             try
             {
                 GameBoot.Configure(core);
-                SoundBank.WarmUpInBackground();
+                // The tunes are made on worker threads, once the first frame is on screen.
+                SettingMusic.tuneSource = SoundBank.MusicInBackground;
                 ShellTest.ShellTestScenes.Register(core);
                 if (cl.scene != null && !core.Scenes.Has(cl.scene) && !core.Resources.HasPrefab(cl.scene))
                 {
@@ -117,6 +123,12 @@ namespace Nestwell.Desktop
                     if (frame > 60) drawAllocations += GC.GetAllocatedBytesForCurrentThread() - allocated;
                     long finish = frameLog != null ? frameLog.Finish() : -1;
                     Raylib.EndDrawing();
+                    if (frame == 1)
+                    {
+                        LogStartupFrame("first scene frame");
+                        audio.Open();
+                        StartSoundWork();
+                    }
 
                     frameLog?.Write(frame, Micros(t1 - t0), Micros(t2 - t1), finish < 0 ? -1 : Micros(finish));
                     if (screenshotRun && frame >= cl.frames)
@@ -125,7 +137,10 @@ namespace Nestwell.Desktop
                         break;
                     }
                 }
-                Log.Info(renderer.Stats + ", " + drawAllocations + " bytes allocated while drawing after the first second");
+                var gc = GC.GetGCMemoryInfo();
+                Log.Info(renderer.Stats + ", " + drawAllocations + " bytes allocated while drawing after the first second; managed heap "
+                         + (gc.HeapSizeBytes >> 20) + " MB (" + (gc.TotalCommittedBytes >> 20) + " MB committed, "
+                         + (GC.GetTotalAllocatedBytes() >> 20) + " MB allocated in all, collections " + GC.CollectionCount(0) + "/" + GC.CollectionCount(1) + "/" + GC.CollectionCount(2) + ")");
             }
             catch (Exception e) when (!Debugger.IsAttached)
             {
@@ -152,6 +167,31 @@ namespace Nestwell.Desktop
         }
 
         static volatile bool _stopAsked;
+
+        /// <summary>Makes every sound on worker threads, after the first frame, and logs how long it took.</summary>
+        static void StartSoundWork()
+        {
+            long started = Stopwatch.GetTimestamp();
+            SoundBank.WarmUpInBackground().ContinueWith(t =>
+            {
+                Log.Info(t.IsCompletedSuccessfully
+                    ? FormattableString.Invariant($"sounds: every effect and tune made {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms after the first frame")
+                    : "sounds: not all made: " + t.Exception?.GetBaseException().Message);
+                // Making the sounds leaves a heap of garbage that nothing later collects (the frames barely
+                // allocate): once they are made, a full collection gives that memory back to the system.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, true, true);
+            }, System.Threading.Tasks.TaskScheduler.Default);
+        }
+
+        /// <summary>
+        /// How long the player waited for a picture, and what it cost: the start-up budget is
+        /// checked against these lines (the Unix time lets a launcher measure from its own exec).
+        /// </summary>
+        static void LogStartupFrame(string what)
+        {
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Log.Info(what + FormattableString.Invariant($": {sinceStart.TotalMilliseconds:0} ms after the process started (unix ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}), {GC.GetTotalAllocatedBytes(false) / 1024} KB allocated, garbage collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2), {System.Runtime.JitInfo.GetCompiledMethodCount(false)} methods compiled by the JIT"));
+        }
 
         static long Micros(long stopwatchTicks) => stopwatchTicks * 1_000_000 / Stopwatch.Frequency;
 

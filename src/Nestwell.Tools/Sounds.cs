@@ -52,14 +52,15 @@ namespace Nestwell.Tools
                 var clip = SoundBank.Make(name);
                 SoundBank.WriteWav(clip, Path.Combine(outDir, name + ".wav"));
                 var fam = SoundBank.FamilyOf(name);
-                double lufs = Loudness.OfEffect(clip.samples, Rate);
-                double noLows = Loudness.OfEffect(Loudness.WithoutLowEnd(clip.samples, Rate), Rate);
+                var samples = clip.Samples();
+                double lufs = Loudness.OfEffect(samples, Rate);
+                double noLows = Loudness.OfEffect(Loudness.WithoutLowEnd(samples, Rate), Rate);
                 double target = SoundLevels.TargetOf(fam);
                 if (!byFamily.TryGetValue(fam, out var list)) byFamily[fam] = list = new List<(string, double)>();
                 list.Add((name, lufs));
-                Line("| " + name + " | " + fam + " | " + F(clip.length, "0.00") + " | " + F(Loudness.Db(Loudness.Peak(clip.samples))) +
-                     " | " + F(lufs) + " | " + F(noLows) + " | " + F(100 * Loudness.ShareBelow(clip.samples, Rate, 100), "0") + " %" +
-                     " | " + F(100 * (Loudness.ShareBelow(clip.samples, Rate, 5000) - Loudness.ShareBelow(clip.samples, Rate, 2000)), "0") + " %" +
+                Line("| " + name + " | " + fam + " | " + F(clip.length, "0.00") + " | " + F(Loudness.Db(Loudness.Peak(samples))) +
+                     " | " + F(lufs) + " | " + F(noLows) + " | " + F(100 * Loudness.ShareBelow(samples, Rate, 100), "0") + " %" +
+                     " | " + F(100 * (Loudness.ShareBelow(samples, Rate, 5000) - Loudness.ShareBelow(samples, Rate, 2000)), "0") + " %" +
                      " | " + F(target, "0") + " | " + F(lufs - target, "+0.0;-0.0;0.0") + " |");
             }
 
@@ -85,9 +86,10 @@ namespace Nestwell.Tools
             {
                 var clip = SoundBank.Music(kv.Value);
                 SoundBank.WriteWav(clip, Path.Combine(outDir, clip.name + ".wav"));
-                double mean = Loudness.Mean(clip.samples, Rate);
-                Line("| " + clip.name + " | " + F(clip.length) + " | " + F(Loudness.Db(Loudness.Peak(clip.samples))) + " | " + F(mean) +
-                     " | " + F(Loudness.MaxOver(clip.samples, Rate, Loudness.ShortTerm)) + " | " + F(Loudness.OfEffect(clip.samples, Rate)) + " | " + F(inPlay - mean) + " dB |");
+                var samples = clip.Samples();
+                double mean = Loudness.Mean(samples, Rate);
+                Line("| " + clip.name + " | " + F(clip.length) + " | " + F(Loudness.Db(Loudness.Peak(samples))) + " | " + F(mean) +
+                     " | " + F(Loudness.MaxOver(samples, Rate, Loudness.ShortTerm)) + " | " + F(Loudness.OfEffect(samples, Rate)) + " | " + F(inPlay - mean) + " dB |");
             }
 
             Line("");
@@ -98,7 +100,7 @@ namespace Nestwell.Tools
             double worstRaw = double.MinValue;
             foreach (var o in MixReview.GameOverlaps)
             {
-                var r = MixReview.Measure(o, n => SoundBank.Make(n)?.samples, s => SoundBank.Music(s).samples, MixBus.EffectGain, MixBus.MusicGain);
+                var r = MixReview.Measure(o, n => SoundBank.Make(n)?.Samples(), s => SoundBank.Music(s).Samples(), MixBus.EffectGain, MixBus.MusicGain);
                 worstRaw = Math.Max(worstRaw, Loudness.Db(r.raw));
                 Line("| " + o.name + " | " + F(Loudness.Db(r.raw), "+0.0;-0.0;0.0") + " | " + F(Loudness.Db(r.limited), "+0.0;-0.0;0.0") + " |");
             }

@@ -37,7 +37,7 @@ namespace Nestwell.Desktop.Audio
             public Sound alias;
             public AudioStream stream;
             public int position;
-            public float[] buffer;
+            public short[] buffer;
             /// <summary>This play's own level factor (variation and bus), times the caller's volume.</summary>
             public float gain = 1;
         }
@@ -49,16 +49,23 @@ namespace Nestwell.Desktop.Audio
         readonly PlayVariety _variety = new PlayVariety();
 
         readonly Func<GameClock> _clock;
-        readonly bool _device;
+        bool _device, _opened;
         HeadlessAudio _silent;
         readonly List<PlayedSound> _played = new List<PlayedSound>();
         readonly List<Voice> _voices = new List<Voice>();
         readonly List<ClipSound> _uploaded = new List<ClipSound>();
 
         /// <param name="clock">The game clock, for the times recorded in <see cref="Played"/>.</param>
-        public RaylibAudio(Func<GameClock> clock)
+        public RaylibAudio(Func<GameClock> clock) { _clock = clock; }
+
+        /// <summary>
+        /// Opens the audio device. The window does this after its first frame: a device can take
+        /// a while to answer, and nothing plays before then. Until it is open the output is silent.
+        /// </summary>
+        public void Open()
         {
-            _clock = clock;
+            if (_opened) return;
+            _opened = true;
             // Raylib and ALSA report a missing device in many lines; the game says it in one.
             AlsaQuiet.Apply();
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -105,9 +112,9 @@ namespace Nestwell.Desktop.Audio
         {
             if (clip.nativeHandle is ClipSound cs) return cs;
             cs = new ClipSound();
-            fixed (float* data = clip.samples)
+            fixed (short* data = clip.pcm)
             {
-                var wave = new Wave { SampleCount = (uint)clip.samples.Length, SampleRate = (uint)clip.sampleRate, SampleSize = 32, Channels = 1, Data = data };
+                var wave = new Wave { SampleCount = (uint)clip.pcm.Length, SampleRate = (uint)clip.sampleRate, SampleSize = 16, Channels = 1, Data = data };
                 cs.sound = Raylib.LoadSoundFromWave(wave);
             }
             clip.nativeHandle = cs;
@@ -141,8 +148,8 @@ namespace Nestwell.Desktop.Audio
 
         void StartStream(Voice v, float volume)
         {
-            v.stream = Raylib.LoadAudioStream((uint)v.clip.sampleRate, 32, 1);
-            v.buffer = new float[StreamFrames];
+            v.stream = Raylib.LoadAudioStream((uint)v.clip.sampleRate, 16, 1);
+            v.buffer = new short[StreamFrames];
             Raylib.SetAudioStreamVolume(v.stream, volume * v.gain);
             Refill(v);
             Raylib.PlayAudioStream(v.stream);
@@ -151,7 +158,7 @@ namespace Nestwell.Desktop.Audio
         /// <summary>Fills every buffer the device has finished with the next stretch of the clip, wrapping at its end.</summary>
         unsafe void Refill(Voice v)
         {
-            var samples = v.clip.samples;
+            var samples = v.clip.pcm;
             if (samples.Length == 0) return;
             while (Raylib.IsAudioStreamProcessed(v.stream))
             {
@@ -160,7 +167,7 @@ namespace Nestwell.Desktop.Audio
                     v.buffer[i] = samples[v.position];
                     if (++v.position == samples.Length) v.position = 0;
                 }
-                fixed (float* p = v.buffer) Raylib.UpdateAudioStream(v.stream, p, v.buffer.Length);
+                fixed (short* p = v.buffer) Raylib.UpdateAudioStream(v.stream, p, v.buffer.Length);
             }
         }
 

@@ -164,6 +164,14 @@ namespace Nestwell.Desktop.Rasterising
             canvas.DrawBitmap(label.bitmap, bx + label.left, by + label.top, new SKSamplingOptions(SKFilterMode.Linear), null);
         }
 
+        /// <summary>Lets go of the parsed pictures (a scene's SVGs are not needed once its sprites are drawn); they load again on demand.</summary>
+        public void ForgetPictures()
+        {
+            foreach (var s in _svgs.Values) s.Dispose();
+            foreach (var b in _pngs.Values) b.Dispose();
+            _svgs.Clear(); _pngs.Clear();
+        }
+
         public void Dispose()
         {
             foreach (var s in _svgs.Values) s.Dispose();

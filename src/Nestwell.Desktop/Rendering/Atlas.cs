@@ -43,6 +43,7 @@ namespace Nestwell.Desktop.Rendering
         readonly List<Slot> _own = new List<Slot>();
         readonly long _budget;
         long _ownBytes;
+        uint[] _padded;
         public int frame;
 
         public Atlas(long budgetBytes) { _budget = budgetBytes; }
@@ -96,11 +97,16 @@ namespace Nestwell.Desktop.Rendering
             return fresh;
         }
 
-        Page NewPage()
+        unsafe Page NewPage()
         {
-            var img = Raylib.GenImageColor(PageSize, PageSize, new Raylib_cs.Color(0, 0, 0, 0));
-            var page = new Page { texture = Raylib.LoadTextureFromImage(img), lastFrame = frame };
-            Raylib.UnloadImage(img);
+            // Made without pixels: a software GL then holds only the parts slots are written to,
+            // and no page-sized picture is made just to clear it. Only padded slots are ever sampled.
+            var texture = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var page = new Page { texture = texture, lastFrame = frame };
             Raylib.SetTextureFilter(page.texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(page.texture, TextureWrap.Clamp);
             _pages.Add(page);
@@ -151,11 +157,13 @@ namespace Nestwell.Desktop.Rendering
         }
 
         /// <summary>Copies the picture into the page with its edge pixels repeated Pad pixels outwards.</summary>
-        static unsafe void UploadPadded(Texture2D page, SKBitmap bmp, int x, int y)
+        unsafe void UploadPadded(Texture2D page, SKBitmap bmp, int x, int y)
         {
             int w = bmp.Width, h = bmp.Height, pw = w + 2 * Pad, ph = h + 2 * Pad;
             var src = (uint*)bmp.GetPixels();
-            var padded = new uint[pw * ph];
+            // One buffer for every upload: a fresh copy per picture would only feed the garbage collector.
+            _padded ??= new uint[MaxSlotSide * MaxSlotSide];
+            var padded = _padded;
             for (int py = 0; py < ph; py++)
             {
                 int sy = Math.Clamp(py - Pad, 0, h - 1);
@@ -164,6 +172,14 @@ namespace Nestwell.Desktop.Rendering
             }
             fixed (uint* p = padded)
                 Raylib.UpdateTextureRec(page, new Rectangle(x, y, pw, ph), p);
+        }
+
+        /// <summary>Gives back every page and texture (a scene was left); their owners are told as on eviction.</summary>
+        public void Clear()
+        {
+            foreach (var p in _pages) { foreach (var s in p.slots) s.evicted?.Invoke(s); Raylib.UnloadTexture(p.texture); }
+            foreach (var s in _own) { s.evicted?.Invoke(s); Raylib.UnloadTexture(s.texture); }
+            _pages.Clear(); _own.Clear(); _ownBytes = 0;
         }
 
         public void Dispose()

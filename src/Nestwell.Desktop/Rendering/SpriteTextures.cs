@@ -28,19 +28,22 @@ namespace Nestwell.Desktop.Rendering
             public readonly List<int> sizes = new List<int>();
         }
 
-        readonly SpriteRasterizer _raster;
         readonly TextRasterizer _text;
         readonly Atlas _atlas;
         readonly Dictionary<Key, Atlas.Slot> _slots = new Dictionary<Key, Atlas.Slot>();
         readonly Dictionary<Atlas.Slot, Key> _keyOf = new Dictionary<Atlas.Slot, Key>(ReferenceEqualityComparer.Instance);
         readonly Dictionary<Sprite, Info> _info = new Dictionary<Sprite, Info>(ReferenceEqualityComparer.Instance);
         readonly Action<Atlas.Slot> _forget;
-        /// <summary>Rasterisations so far (for measurements).</summary>
-        public int rasterised;
+        readonly SpritePictures _pictures;
+        /// <summary>Pictures made for drawing so far, and how many of them came from their SVG (for measurements).</summary>
+        public int made, rasterised;
+        /// <summary>Told of each picture made, so the scene's warming list learns it.</summary>
+        public Action<Sprite, int> madeOne;
+        public readonly long budget;
 
-        public SpriteTextures(SpriteRasterizer raster, TextRasterizer text, long budgetBytes)
+        public SpriteTextures(TextRasterizer text, SpritePictures pictures, long budgetBytes)
         {
-            _raster = raster; _text = text;
+            _text = text; _pictures = pictures; budget = budgetBytes;
             _atlas = new Atlas(budgetBytes);
             _forget = slot =>
             {
@@ -86,16 +89,43 @@ namespace Nestwell.Desktop.Rendering
             return Make(s, info, side, nativeLong);
         }
 
+        /// <summary>The pixel size of the sprite's picture whose long side is side.</summary>
+        public static (int w, int h) PixelSize(Sprite s, int side)
+        {
+            float nativeLong = Math.Max(1f, Math.Max(s.width, s.height));
+            return (Math.Max(1, (int)MathF.Round(s.width / nativeLong * side)), Math.Max(1, (int)MathF.Round(s.height / nativeLong * side)));
+        }
+
+        /// <summary>True when the sprite's picture with this long side is held.</summary>
+        public bool Has(Sprite s, int side) => _slots.ContainsKey(new Key(s, side));
+
+        /// <summary>Takes a picture made ahead of time (by the warmer) for the sprite at this long side; the bitmap is kept by the caller.</summary>
+        public void Adopt(Sprite s, int side, SkiaSharp.SKBitmap bmp)
+        {
+            if (Has(s, side)) return;
+            Install(s, InfoOf(s), side, bmp);
+        }
+
         Atlas.Slot Make(Sprite s, Info info, int side, float nativeLong)
         {
-            int w = Math.Max(1, (int)MathF.Round(s.width / nativeLong * side));
-            int h = Math.Max(1, (int)MathF.Round(s.height / nativeLong * side));
-            var bmp = s.missing ? null : _raster.Rasterize(s.file, w, h);
+            var (w, h) = PixelSize(s, side);
+            SkiaSharp.SKBitmap bmp = null;
+            bool drawn = false;
+            if (!s.missing) bmp = _pictures.Take(s, side, w, h, out drawn);
             if (bmp == null) bmp = SpriteRasterizer.Placeholder(s.key, w, h, _text);
-            else if (s.alphaSampler == null) s.alphaSampler = AlphaMapOf(s, bmp, nativeLong).Sample;
+            var slot = Install(s, info, side, bmp);
+            if (drawn) _pictures.Keep(s.file, bmp);
+            else bmp.Dispose();
+            if (drawn) rasterised++;
+            madeOne?.Invoke(s, side);
+            return slot;
+        }
+
+        Atlas.Slot Install(Sprite s, Info info, int side, SkiaSharp.SKBitmap bmp)
+        {
+            if (!s.missing && s.alphaSampler == null) s.alphaSampler = AlphaMapOf(s, bmp, Math.Max(1f, Math.Max(s.width, s.height))).Sample;
             var slot = _atlas.Add(bmp, _forget);
-            bmp.Dispose();
-            rasterised++;
+            made++;
             var key = new Key(s, side);
             _slots[key] = slot;
             _keyOf[slot] = key;
@@ -113,8 +143,16 @@ namespace Nestwell.Desktop.Rendering
             float want = Math.Min(AlphaMap.MaxSide, nativeLong);
             if (Math.Max(drawn.Width, drawn.Height) >= want) return AlphaMap.FromRgba(drawn.GetPixelSpan(), drawn.Width, drawn.Height);
             int w = Math.Max(1, (int)MathF.Round(s.width / nativeLong * want)), h = Math.Max(1, (int)MathF.Round(s.height / nativeLong * want));
-            using var bmp = _raster.Rasterize(s.file, w, h);
+            using var bmp = _pictures.Load(s.file, w, h);
             return bmp == null ? AlphaMap.FromRgba(drawn.GetPixelSpan(), drawn.Width, drawn.Height) : AlphaMap.FromRgba(bmp.GetPixelSpan(), w, h);
+        }
+
+        /// <summary>Gives back every texture (a scene was left); pictures shown again come from the disk cache.</summary>
+        public void ReleaseAll()
+        {
+            _atlas.Clear();
+            _slots.Clear(); _keyOf.Clear();
+            foreach (var i in _info.Values) i.sizes.Clear();
         }
 
         public void Dispose() => _atlas.Dispose();

@@ -145,6 +145,13 @@ namespace Nestwell.Desktop.Rendering
 
         static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
+        /// <summary>Gives back every text picture (a scene was left).</summary>
+        public void ReleaseAll()
+        {
+            _atlas.Clear();
+            _entries.Clear(); _entryOf.Clear(); _blankSeen.Clear();
+        }
+
         public void Dispose() => _atlas.Dispose();
     }
 }

@@ -32,17 +32,34 @@ namespace Nestwell.Desktop.Rendering
         Clip[] _clips = new Clip[16];
         int _clipDepth;
 
-        /// <summary>Budgets for the texture caches: six sprite pages and two text pages of 16 MB, so the
-        /// window stays well within its memory goal (a level with its pop-ups uses about seven in all).</summary>
-        public const long SpriteBudget = 96L << 20, TextBudget = 32L << 20;
+        /// <summary>Budgets for the texture caches: four sprite pages and one text page of 16 MB, so the
+        /// window stays within its memory goal. A scene's textures go when it is left, and a picture
+        /// evicted within a scene comes back from the disk cache, not from its SVG.</summary>
+        public const long SpriteBudget = 64L << 20, TextBudget = 16L << 20;
+        /// <summary>Time a frame may spend uploading pictures prepared ahead.</summary>
+        const long UploadMicrosPerFrame = 2000;
 
-        public ViewRenderer(EngineCore core, SpriteRasterizer sprites, TextRasterizer texts)
+        readonly SpriteRasterizer _raster;
+        readonly SpritePictures _pictures;
+        readonly WarmLists _warm;
+        readonly string _warmFile;
+        /// <summary>The scene whose pictures are being prepared before it opens; null once it is open.</summary>
+        string _preparedFor;
+        string _scene;
+
+        /// <summary>diskCache (may be null) keeps rasterised sprites between runs; its folder also holds the scenes' warming lists.</summary>
+        public ViewRenderer(EngineCore core, SpriteRasterizer sprites, TextRasterizer texts, SpriteDiskCache diskCache = null)
         {
             _core = core;
-            _sprites = new SpriteTextures(sprites, texts, SpriteBudget);
+            _raster = sprites;
+            _pictures = new SpritePictures(sprites, diskCache);
+            _sprites = new SpriteTextures(texts, _pictures, SpriteBudget) { madeOne = Learn };
             _texts = new TextTextures(texts, TextBudget);
             _whiteRegion = new Region(Rlgl.GetTextureIdDefault());
-            core.Scenes.sceneLoaded += scene => Warm(scene.root);
+            _warmFile = diskCache == null ? null : System.IO.Path.Combine(diskCache.Folder, "warm-lists.txt");
+            _warm = _warmFile == null ? new WarmLists() : WarmLists.Load(_warmFile);
+            core.Scenes.sceneRequested += name => { if (_preparedFor != name) Prepare(name); };
+            core.Scenes.sceneLoaded += SceneChanged;
         }
 
         public int SpritesRasterised => _sprites.rasterised;
@@ -50,8 +67,49 @@ namespace Nestwell.Desktop.Rendering
         public long TextureBytes => _sprites.Bytes + _texts.Bytes;
 
         /// <summary>One line on what the renderer made, for the log at exit.</summary>
-        public string Stats => "renderer: " + SpritesRasterised + " sprite rasterisations, " + TextsRendered + " text renders, "
-                               + (TextureBytes >> 20) + " MB of textures";
+        public string Stats => "renderer: " + _sprites.made + " sprite pictures (" + SpritesRasterised + " rasterised, " + _pictures.warmed
+                               + " prepared ahead), " + TextsRendered + " text renders, " + (TextureBytes >> 20) + " MB of textures";
+
+        /// <summary>Starts preparing, off the main thread, the pictures the scene made when it last opened at this window width.</summary>
+        void Prepare(string scene)
+        {
+            _preparedFor = scene;
+            var wanted = new System.Collections.Generic.List<SpritePictures.Wanted>();
+            long bytes = 0, room = SpriteBudget * 3 / 4;
+            foreach (var e in _warm.For(scene, Math.Max(1, _core.screenWidth)))
+            {
+                if (_core.Resources.SpriteFile(e.key) == null) continue;
+                var s = _core.Resources.LoadSprite(e.key);
+                if (s == null || s.missing || s.file == null) continue;
+                var (w, h) = SpriteTextures.PixelSize(s, e.side);
+                bytes += (long)w * h * 4;
+                if (bytes > room) break;
+                wanted.Add(new SpritePictures.Wanted(s, e.side, w, h));
+            }
+            _pictures.Prepare(wanted);
+        }
+
+        /// <summary>A scene opened: the last one's textures and parsed SVGs go, the new one's are made or taken from what was prepared.</summary>
+        void SceneChanged(Scene scene)
+        {
+            if (_warmFile != null) _warm.Save(_warmFile);
+            _sprites.ReleaseAll();
+            _texts.ReleaseAll();
+            _raster.ForgetPictures();
+            if (_preparedFor != scene.name) Prepare(scene.name);
+            _preparedFor = null;
+            _scene = scene.name;
+            Warm(scene.root);
+            // The parsed SVGs are large; what the scene draws later mostly comes from the disk cache.
+            _raster.ForgetPictures();
+        }
+
+        /// <summary>Remembers a picture the open scene made, for the next time it opens.</summary>
+        void Learn(Sprite s, int side)
+        {
+            if (_scene == null || s.missing || s.file == null || _core.Resources.SpriteFile(s.key) != s.file) return;
+            _warm.Record(_scene, Math.Max(1, _core.screenWidth), side, s.key);
+        }
 
         void BeginFrame()
         {
@@ -75,6 +133,7 @@ namespace Nestwell.Desktop.Rendering
             _frame++;
             _sprites.frame = _frame; _texts.frame = _frame; _holes.frame = _frame; _steady.frame = _frame;
             BeginFrame();
+            if (_preparedFor == null) _pictures.UploadSome(_sprites, UploadMicrosPerFrame);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();      // mirrored views (negative scale) turn their quads over
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -345,6 +404,8 @@ namespace Nestwell.Desktop.Rendering
 
         public void Dispose()
         {
+            if (_warmFile != null) _warm.Save(_warmFile);
+            _pictures.Dispose();
             _sprites.Dispose();
             _texts.Dispose();
             _holes.Dispose();

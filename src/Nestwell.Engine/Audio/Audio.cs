@@ -4,14 +4,35 @@ using System.Globalization;
 
 namespace Nestwell.Engine
 {
-    /// <summary>Mono PCM samples in -1..1 at a sample rate; made once per sound name and cached.</summary>
+    /// <summary>
+    /// Mono 16-bit PCM at a sample rate; made once per sound name and cached. Kept as 16-bit, not
+    /// floats: half the memory, and what a sound device takes as it is.
+    /// </summary>
     public sealed class AudioClip
     {
         public readonly string name;
-        public readonly float[] samples;
+        public readonly short[] pcm;
         public readonly int sampleRate;
-        public AudioClip(string name, float[] samples, int sampleRate) { this.name = name; this.samples = samples; this.sampleRate = sampleRate; }
-        public float length => samples.Length / (float)sampleRate;
+        public AudioClip(string name, short[] pcm, int sampleRate) { this.name = name; this.pcm = pcm; this.sampleRate = sampleRate; }
+        /// <summary>A clip of samples in -1..1; beyond that they are clamped.</summary>
+        public AudioClip(string name, float[] samples, int sampleRate) : this(name, ToPcm(samples), sampleRate) { }
+        public float length => pcm.Length / (float)sampleRate;
+
+        /// <summary>The samples in -1..1, as a new array (for measuring a sound, not for playing it).</summary>
+        public float[] Samples()
+        {
+            var s = new float[pcm.Length];
+            for (int i = 0; i < s.Length; i++) s[i] = pcm[i] / 32767f;
+            return s;
+        }
+
+        /// <summary>16-bit PCM of samples in -1..1, clamped.</summary>
+        public static short[] ToPcm(float[] samples)
+        {
+            var pcm = new short[samples.Length];
+            for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * 32767);
+            return pcm;
+        }
         /// <summary>Set by the sound output to hold its own copy of the clip.</summary>
         public object? nativeHandle;
 

@@ -42,6 +42,8 @@ namespace Nestwell.Engine
         public int backgroundLoadFrames = 6;
 
         public event Action<Scene>? sceneLoaded;
+        /// <summary>A scene is about to be built: now for LoadScene, some frames ahead for LoadSceneAsync (time to prepare its pictures).</summary>
+        public event Action<string>? sceneRequested;
 
         public SceneManager(EngineCore core) { _core = core; }
 
@@ -59,6 +61,7 @@ namespace Nestwell.Engine
                 Log.Error("scene not found: " + name);
                 return null;
             }
+            sceneRequested?.Invoke(name);
             active?.root.Destroy();
             var s = new Scene(name);
             active = s;
@@ -78,6 +81,7 @@ namespace Nestwell.Engine
                 return op;
             }
             _pending.Add(op);
+            sceneRequested?.Invoke(name);
             return op;
         }
 

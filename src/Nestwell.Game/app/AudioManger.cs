@@ -1,5 +1,7 @@
+using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Threading.Tasks;
 using Nestwell.Engine;
 
 namespace Nestwell.Game
@@ -126,36 +128,75 @@ namespace Nestwell.Game
 
     /// <summary>
     /// The music of a scene, on its "Audio" view. It starts the scene's tune, unless music is off.
+    /// Where tunes are made in the background (<see cref="tuneSource"/>), the scene opens silent
+    /// and its tune starts in the frame it is ready.
     /// </summary>
     public sealed class SettingMusic : Behaviour
     {
         public static SettingMusic current { get => _current.Value; private set => _current.Value = value; }
         static readonly PerCore<SettingMusic> _current = new PerCore<SettingMusic>();
+
+        /// <summary>
+        /// Where a scene's tune comes from when it takes a while to make (the window: a worker
+        /// thread). Unset, the tune is loaded on the spot as any other sound.
+        /// </summary>
+        public static Func<string, Task<AudioClip>> tuneSource { get => _tuneSource.Value; set => _tuneSource.Value = value; }
+        static readonly PerCore<Func<string, Task<AudioClip>>> _tuneSource = new PerCore<Func<string, Task<AudioClip>>>();
+
         AudioSource _source;
+        Task<AudioClip> _pending;
+        string _sceneName;
+        bool _started;
 
         /// <summary>Adds the "Audio" view with the scene's looping tune under the scene root.</summary>
         public static SettingMusic AddTo(Scene scene)
         {
             var v = new View("Audio", scene.root);
             var src = v.AddComponent<AudioSource>();
-            src.clip = Resources.LoadClip("Music/" + scene.name);
             src.loop = true;
             src.volume = 1f;
             var m = v.AddComponent<SettingMusic>();
             m._source = src;
+            m._sceneName = scene.name;
+            var source = tuneSource;
+            if (source == null) src.clip = Resources.LoadClip("Music/" + scene.name);
+            else m._pending = source(scene.name);
+            m.TakeReadyTune();
             return m;
         }
 
         public AudioSource source => _source;
 
+        /// <summary>The tune is still being made: the scene is silent until it is.</summary>
+        public bool waitingForTune => _pending != null;
+
         protected override void Awake() { current = this; }
 
         protected override void Start()
         {
+            _started = true;
             if (_source == null) _source = GetComponent<AudioSource>();
             if (_source == null) return;
             if (AudioManger.getInstance().isMusic) _source.Play();
             else _source.Stop();
+        }
+
+        protected override void Update()
+        {
+            if (_pending == null || !_pending.IsCompleted) return;
+            TakeReadyTune();
+            // A tune that arrives late starts as the scene's would have, unless music was switched off meanwhile.
+            if (_started && _source != null && _source.clip != null && AudioManger.getInstance().isMusic && !_source.isPlaying) _source.Play();
+        }
+
+        /// <summary>Takes the tune once it is made; a render that failed leaves the scene silent, with one line in the log.</summary>
+        void TakeReadyTune()
+        {
+            if (_pending == null || !_pending.IsCompleted) return;
+            var done = _pending;
+            _pending = null;
+            if (done.IsCompletedSuccessfully) _source.clip = done.Result;
+            else Log.Error("the tune of " + _sceneName + " could not be made: " + done.Exception?.GetBaseException().Message);
         }
 
         public void Pause() { if (_source == null) return; if (_source.isPaused) return; if (_source.isPlaying) _source.Pause(); }

@@ -193,7 +193,8 @@ namespace Nestwell.Game
             var image = UiKit.Picture(node, "image", "ui/sparkle", Vector2.Zero, new Vector2(120, 120));
             image.raycastTarget = false; image.preserveAspect = true;
             image.view.SetActive(false);
-            var tap = UiKit.TextAt(node, "tap", "Tap to continue", 24, new Color4(0.45f, 0.3f, 0.2f, 0.85f), new Vector2(0, -100), new Vector2(400, 36));
+            // Below the bubble, on the dark backdrop: light, so it reads there.
+            var tap = UiKit.TextAt(node, "tap", "Tap to continue", 26, new Color4(1f, 0.96f, 0.86f, 1f), new Vector2(0, -100), new Vector2(400, 36));
             LoadText.Attach(tap.view, "guide_tap");
             tap.view.SetActive(false);
 

@@ -54,6 +54,7 @@ namespace Nestwell.Game
 
         protected override void Awake()
         {
+            Log.Info("start-up: home opens");
             var w = SaveManager.Instance.GetWalletData();
             text_Level.text = LevelLabel(w.gameLevel);
             Global.curLevel = w.gameLevel;
@@ -129,7 +130,8 @@ namespace Nestwell.Game
             progressData = save.gameProgress;
             if (GameConfig.LevelConfig == null) GameConfig.LevelConfig = GameConfig.ReadLevelConfig();
             var config = GameConfig.LevelConfig;
-            yield return null;
+            // The house list and the room are read in place, so nothing is left to wait a frame for:
+            // the home takes input in the frame its room is built.
             if (config == null || config.levels.Count < 2)
             {
                 Log.Error("no houses to show; the home opens without a room");
@@ -149,7 +151,6 @@ namespace Nestwell.Game
                 progressData.selectRoom = progressData.currentRoom;
                 bundle = RoomBundle.Load(progressData.selectLevel, progressData.selectRoom);
             }
-            yield return null;
             if (bundle == null)
             {
                 Log.Error("room " + progressData.selectLevel + "/" + progressData.selectRoom + " cannot be read; the home opens without a room");
@@ -170,6 +171,7 @@ namespace Nestwell.Game
         {
             var cover = loadPanel?.GetComponent<Loading>();
             if (cover != null && !loadPanel.destroyed) cover.Hide();
+            Log.Info("start-up: home takes input");
             loadPanel = null;
         }
 

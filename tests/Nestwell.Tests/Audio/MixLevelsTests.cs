@@ -28,9 +28,9 @@ namespace Nestwell.Tests.Audio
             foreach (var name in SoundBank.Names)
                 foreach (var clip in EveryTake(name))
                 {
-                    double target = SoundLevels.TargetOf(SoundBank.FamilyOf(name)), lufs = Lufs(clip.samples);
+                    double target = SoundLevels.TargetOf(SoundBank.FamilyOf(name)), lufs = Lufs(clip.Samples());
                     if (Math.Abs(lufs - target) > 3) off.Add(name + " " + lufs.ToString("0.0", CultureInfo.InvariantCulture) + " against " + target);
-                    if (Loudness.Db(Loudness.Peak(clip.samples)) > SoundLevels.PeakCeilingDb + 0.01) off.Add(name + " peaks above the ceiling");
+                    if (Loudness.Db(Loudness.Peak(clip.Samples())) > SoundLevels.PeakCeilingDb + 0.01) off.Add(name + " peaks above the ceiling");
                 }
             Assert.Empty(off);
         }
@@ -41,7 +41,7 @@ namespace Nestwell.Tests.Audio
             double inPlay = SoundLevels.InPlay.Average(SoundLevels.TargetOf);
             Assert.InRange(inPlay - SoundLevels.MusicTarget, 9, 11);
             foreach (var scene in new[] { "logo", "Main", "game", "Editer" })
-                Assert.InRange(Loudness.Mean(SoundBank.Music(scene).samples, Rate), SoundLevels.MusicTarget - 0.5, SoundLevels.MusicTarget + 0.5);
+                Assert.InRange(Loudness.Mean(SoundBank.Music(scene).Samples(), Rate), SoundLevels.MusicTarget - 0.5, SoundLevels.MusicTarget + 0.5);
         }
 
         [Theory]
@@ -53,10 +53,10 @@ namespace Nestwell.Tests.Audio
         public void A_blast_on_a_small_speaker_is_still_as_loud_as_a_chime(string name)
         {
             // Without the bass (a laptop speaker) the crack and debris must carry the blast.
-            double chimes = Enumerable.Range(1, 8).Average(i => Lufs(Loudness.WithoutLowEnd(SoundBank.Make("match" + i).samples, Rate)));
+            double chimes = Enumerable.Range(1, 8).Average(i => Lufs(Loudness.WithoutLowEnd(SoundBank.Make("match" + i).Samples(), Rate)));
             foreach (var clip in EveryTake(name))
             {
-                double boom = Lufs(Loudness.WithoutLowEnd(clip.samples, Rate));
+                double boom = Lufs(Loudness.WithoutLowEnd(clip.Samples(), Rate));
                 Assert.True(boom >= chimes - 1 && boom <= chimes + 3, name + " without its lows reads " + boom.ToString("0.0", CultureInfo.InvariantCulture) + " against the chimes' " + chimes.ToString("0.0", CultureInfo.InvariantCulture));
             }
         }
@@ -71,10 +71,10 @@ namespace Nestwell.Tests.Audio
         [InlineData("m_collect")]
         public void Landings_and_the_quiet_blocker_hits_stand_over_the_level_musics_loudest_moment(string name)
         {
-            double music = Loudness.OfEffect(SoundBank.Music("game").samples, Rate) + MixBus.MusicGainDb;
+            double music = Loudness.OfEffect(SoundBank.Music("game").Samples(), Rate) + MixBus.MusicGainDb;
             foreach (var clip in EveryTake(name))
             {
-                double level = Lufs(clip.samples) + MixBus.EffectGainDb - clip.levelVariation;
+                double level = Lufs(clip.Samples()) + MixBus.EffectGainDb - clip.levelVariation;
                 Assert.True(level >= music + 3, name + " at its quietest play " + level.ToString("0.0", CultureInfo.InvariantCulture) + " against the tune's loudest 400 ms " + music.ToString("0.0", CultureInfo.InvariantCulture));
             }
         }
@@ -84,7 +84,7 @@ namespace Nestwell.Tests.Audio
         [InlineData("save_box")]
         public void Coin_runs_are_not_shrill(string name)
         {
-            var s = SoundBank.Make(name).samples;
+            var s = SoundBank.Make(name).Samples();
             double presence = Loudness.ShareBelow(s, Rate, 5000) - Loudness.ShareBelow(s, Rate, 2000);
             Assert.True(presence < 0.5, name + " puts " + (100 * presence).ToString("0", CultureInfo.InvariantCulture) + " % of its energy in 2-5 kHz");
         }
@@ -96,7 +96,7 @@ namespace Nestwell.Tests.Audio
         public void The_games_own_overlaps_stay_under_full_scale(string overlap)
         {
             var o = MixReview.GameOverlaps.Single(x => x.name == overlap);
-            var r = MixReview.Measure(o, n => SoundBank.Make(n)?.samples, s => SoundBank.Music(s).samples, MixBus.EffectGain, MixBus.MusicGain);
+            var r = MixReview.Measure(o, n => SoundBank.Make(n)?.Samples(), s => SoundBank.Music(s).Samples(), MixBus.EffectGain, MixBus.MusicGain);
             double ceiling = Math.Pow(10, -1 / 20.0);
             Assert.True(r.limited <= ceiling, overlap + " reaches " + Loudness.Db(r.limited).ToString("0.0", CultureInfo.InvariantCulture) + " dBFS");
             // The limiter is the safety net for pile-ups; ordinary moments fit on the bus alone.
@@ -121,13 +121,13 @@ namespace Nestwell.Tests.Audio
         public void An_overlap_naming_a_sound_the_game_lacks_is_refused()
         {
             var o = new MixReview.Overlap("fixture", null, ("no_such_sound", 0));
-            Assert.Throws<ArgumentException>(() => MixReview.Measure(o, n => SoundBank.Make(n)?.samples, s => null, 1, 1));
+            Assert.Throws<ArgumentException>(() => MixReview.Measure(o, n => SoundBank.Make(n)?.Samples(), s => null, 1, 1));
         }
 
         [Fact]
         public void The_level_tune_has_a_second_half_of_its_own()
         {
-            var s = SoundBank.Music("game").samples;
+            var s = SoundBank.Music("game").Samples();
             Assert.InRange(s.Length / (double)Rate, 31.9, 32.1);
             int half = s.Length / 2;
             double diff = 0, all = 0;

@@ -110,11 +110,11 @@ namespace Nestwell.Tests.Audio
             var clip = SoundBank.Make(name);
             Assert.Equal(0f, clip.pitchVariation);
             Assert.NotEmpty(clip.takes);
-            double pitch = Dominant(clip.samples);
+            double pitch = Dominant(clip.Samples());
             foreach (var t in clip.takes)
             {
-                Assert.NotEqual(clip.samples, t.samples);
-                Assert.InRange(Dominant(t.samples) / pitch, 0.999, 1.001);
+                Assert.NotEqual(clip.Samples(), t.Samples());
+                Assert.InRange(Dominant(t.Samples()) / pitch, 0.999, 1.001);
             }
         }
 

@@ -50,7 +50,7 @@ namespace Nestwell.Tests.Audio
             Assert.NotNull(clip);
             Assert.Equal(name, clip.name);
             Assert.Equal(Rate, clip.sampleRate);
-            var s = clip.samples;
+            var s = clip.Samples();
             Assert.NotEmpty(s);
             Assert.All(s, v => Assert.True(float.IsFinite(v)));
             Assert.InRange(Peak(s), 0.1f, 0.99f);
@@ -108,7 +108,7 @@ namespace Nestwell.Tests.Audio
         [Fact]
         public void Match_chimes_rise_from_match1_to_match8_by_at_least_a_semitone_each()
         {
-            var pitches = Enumerable.Range(1, 8).Select(i => Pitch(SoundBank.Make("match" + i).samples)).ToArray();
+            var pitches = Enumerable.Range(1, 8).Select(i => Pitch(SoundBank.Make("match" + i).Samples())).ToArray();
             for (int i = 1; i < pitches.Length; i++)
                 Assert.True(pitches[i] > pitches[i - 1] * 1.05, "match" + (i + 1) + " at " + pitches[i].ToString("0", CultureInfo.InvariantCulture) + " Hz is not above match" + i + " at " + pitches[i - 1].ToString("0", CultureInfo.InvariantCulture) + " Hz");
         }
@@ -127,7 +127,7 @@ namespace Nestwell.Tests.Audio
         [InlineData("m_timebomb")]
         public void Blasts_are_deep_booms(string name)
         {
-            Assert.True(LowShare(SoundBank.Make(name).samples) > 0.5, name + " is not a low boom");
+            Assert.True(LowShare(SoundBank.Make(name).Samples()) > 0.5, name + " is not a low boom");
         }
 
         /// <summary>
@@ -186,11 +186,11 @@ namespace Nestwell.Tests.Audio
             Assert.Equal(tune, clip.name);
             Assert.Equal(Rate, clip.sampleRate);
             Assert.InRange(clip.length, 8f, 40f);
-            Assert.All(clip.samples, v => Assert.True(float.IsFinite(v)));
+            Assert.All(clip.Samples(), v => Assert.True(float.IsFinite(v)));
             // Quiet under the effects: made at the music's loudness, which the levels keep about 10 dB under the board's sounds.
-            Assert.InRange(Loudness.Mean(clip.samples, Rate), SoundLevels.MusicTarget - 0.5, SoundLevels.MusicTarget + 0.5);
-            Assert.InRange(Peak(clip.samples), 0.05f, 0.89f);
-            var (seam, around) = Seam(clip.samples);
+            Assert.InRange(Loudness.Mean(clip.Samples(), Rate), SoundLevels.MusicTarget - 0.5, SoundLevels.MusicTarget + 0.5);
+            Assert.InRange(Peak(clip.Samples()), 0.05f, 0.89f);
+            var (seam, around) = Seam(clip.Samples());
             Assert.True(seam <= around, tune + ": seam jump " + seam + " against " + around + " around it");
         }
 
@@ -201,7 +201,7 @@ namespace Nestwell.Tests.Audio
             // attacks are) that jump well above the blocks before them.
             double Onsets(string scene)
             {
-                var s = SoundBank.Music(scene).samples;
+                var s = SoundBank.Music(scene).Samples();
                 int block = Rate / 100, count = 0, last = -100;
                 double a = 1 - Math.Exp(-2 * Math.PI * 1500 / Rate), lp = 0;
                 var e = new double[s.Length / block];
@@ -239,6 +239,16 @@ namespace Nestwell.Tests.Audio
             Assert.Same(SoundBank.Music("Main"), SoundBank.Music("anything"));
         }
 
+        [Fact]
+        public async System.Threading.Tasks.Task The_background_path_gives_the_tune_the_bank_holds_and_makes_each_once()
+        {
+            await SoundBank.WarmUpInBackground();
+            var late = SoundBank.MusicInBackground("game");
+            Assert.True(late.IsCompletedSuccessfully);
+            Assert.Same(SoundBank.Music("game"), await late);
+            Assert.Same(await SoundBank.MusicInBackground("logo"), await SoundBank.MusicInBackground("Start"));
+        }
+
         [Theory]
         [InlineData("bomb")]
         [InlineData("grass")]
@@ -247,13 +257,13 @@ namespace Nestwell.Tests.Audio
         [InlineData("m_wood")]
         public void A_sound_renders_the_same_every_time(string name)
         {
-            Assert.Equal(SoundBank.Make(name).samples, SoundEffects.Render(name));
+            Assert.Equal(SoundBank.Make(name).pcm, AudioClip.ToPcm(SoundEffects.Render(name)));
         }
 
         [Fact]
         public void A_tune_renders_the_same_every_time()
         {
-            Assert.Equal(SoundBank.Music("game").samples, MusicTunes.Render("level"));
+            Assert.Equal(SoundBank.Music("game").pcm, AudioClip.ToPcm(MusicTunes.Render("level")));
         }
 
         [Fact]

@@ -391,6 +391,27 @@ namespace Nestwell.Tests.Engine
         }
 
         [Fact]
+        public void A_scene_is_announced_before_it_is_built_and_a_background_load_frames_ahead()
+        {
+            var events = new System.Collections.Generic.List<string>();
+            h.core.Scenes.sceneRequested += n => events.Add("requested " + n);
+            h.core.Scenes.sceneLoaded += s => events.Add("loaded " + s.name);
+            h.core.Scenes.Register("A", s => events.Add("built A"));
+            h.core.Scenes.Register("B", s => events.Add("built B"));
+            h.core.Scenes.LoadScene("A");
+            Assert.Equal(new[] { "requested A", "built A", "loaded A" }, events);
+            events.Clear();
+            h.core.Scenes.LoadSceneAsync("B");
+            Assert.Equal(new[] { "requested B" }, events);
+            h.Step(20);
+            Assert.Equal(new[] { "requested B", "requested B", "built B", "loaded B" }, events);
+            events.Clear();
+            h.core.Scenes.LoadSceneAsync("Nowhere");
+            h.core.Scenes.LoadScene("Nowhere");
+            Assert.Empty(events);
+        }
+
+        [Fact]
         public void Unknown_scene_and_missing_resources_log_once_and_give_nothing()
         {
             Assert.Null(h.core.Scenes.LoadScene("Nowhere"));

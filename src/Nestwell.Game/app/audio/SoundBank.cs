@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Threading;
+using System.Threading.Tasks;
 using Nestwell.Engine;
 
 namespace Nestwell.Game
@@ -45,20 +47,47 @@ namespace Nestwell.Game
         }
 
         /// <summary>
-        /// Renders every effect, then every tune, on a worker thread, so no sound is made in the
-        /// middle of a frame the first time it plays (the window calls this at start; a frame that
-        /// asks for a sound not made yet renders that one itself).
+        /// Lets background rendering begin (<see cref="MusicInBackground"/> waits for it) and
+        /// renders every effect, then every tune, on worker threads, so no sound is made in the
+        /// middle of a frame. The window calls this once its first frame is on screen: the sound
+        /// work never delays that frame. A frame that asks for an effect not made yet renders
+        /// that one itself; music is never made on the caller's thread.
         /// </summary>
-        public static System.Threading.Tasks.Task WarmUpInBackground() =>
-            System.Threading.Tasks.Task.Run(() =>
+        public static Task WarmUpInBackground()
+        {
+            _backgroundWork.TrySetResult(true);
+            return Task.Run(() =>
             {
                 foreach (var n in Names) Make(n);
-                foreach (var tune in MusicTunes.Tunes) Tune(tune);
+                foreach (var tune in MusicTunes.Tunes) TuneInBackground(tune).Wait();
             });
+        }
+
+        static readonly TaskCompletionSource<bool> _backgroundWork = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        static readonly Dictionary<string, Task<AudioClip>> _tuneRenders = new Dictionary<string, Task<AudioClip>>();
+
+        /// <summary>
+        /// A scene's tune made on a worker thread once <see cref="WarmUpInBackground"/> has let the
+        /// background work begin; a tune already made comes back finished. Each tune renders once.
+        /// </summary>
+        public static Task<AudioClip> MusicInBackground(string sceneName) => TuneInBackground(MusicTunes.TuneOf(sceneName));
+
+        static Task<AudioClip> TuneInBackground(string tune)
+        {
+            lock (_lock)
+            {
+                if (_music.TryGetValue("music_" + tune, out var made)) return Task.FromResult(made);
+                if (_tuneRenders.TryGetValue(tune, out var pending)) return pending;
+                var render = _backgroundWork.Task.ContinueWith(_ => Tune(tune), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                _tuneRenders[tune] = render;
+                return render;
+            }
+        }
 
         /// <summary>
         /// The looping music of a scene ("logo", "Start", "Main", "game", "Editer", "Gallery";
-        /// any other scene gets the home tune), named "music_" + the tune.
+        /// any other scene gets the home tune), named "music_" + the tune. Made on the caller's
+        /// thread if it is not made yet (tools and tests); the window uses <see cref="MusicInBackground"/>.
         /// </summary>
         public static AudioClip Music(string sceneName)
         {
@@ -89,10 +118,10 @@ namespace Nestwell.Game
             }
         }
 
-        /// <summary>Writes a mono 16-bit PCM WAV file; samples beyond -1..1 are clamped.</summary>
+        /// <summary>Writes a clip as a mono 16-bit PCM WAV file.</summary>
         public static void WriteWav(AudioClip clip, string path)
         {
-            int n = clip.samples.Length;
+            int n = clip.pcm.Length;
             using (var w = new BinaryWriter(File.Create(path)))
             {
                 w.Write(new[] { 'R', 'I', 'F', 'F' });
@@ -107,8 +136,7 @@ namespace Nestwell.Game
                 w.Write((short)16);             // bits per sample
                 w.Write(new[] { 'd', 'a', 't', 'a' });
                 w.Write(n * 2);
-                foreach (float s in clip.samples)
-                    w.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * 32767));
+                foreach (short s in clip.pcm) w.Write(s);
             }
         }
     }

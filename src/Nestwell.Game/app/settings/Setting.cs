@@ -17,6 +17,8 @@ namespace Nestwell.Game
         public const float LockTime = 0.45f;
         /// <summary>Where the menu goes back among its siblings once folded on the board (above the background).</summary>
         public const int RestingSiblingIndex = 1;
+        /// <summary>The lesson overlay's view on the board: while it shows, the gear rests above it.</summary>
+        public const string OverlayName = "guide";
 
         public Button setBtn, musicBtn, soundBtn, quitBtn;
         public View mask;
@@ -92,10 +94,25 @@ namespace Nestwell.Game
                 Fold(musicBtn.view, 0.2f);
                 Fold(soundBtn.view, 0.1f);
                 Fold(quitBtn.view, 0f);
-                if (isGaming) Invoke(() => view.SetSiblingIndex(RestingSiblingIndex), LockTime);
+                if (isGaming) Invoke(Rest, LockTime);
             }
             isOpen = !isOpen;
             Invoke(() => { isClick = false; setBtn.interactable = true; }, LockTime);
+        }
+
+        /// <summary>
+        /// Back to its resting place on the board: just above the background, or above a lesson's
+        /// overlay while one shows, so the gear stays usable during a lesson as Escape does.
+        /// </summary>
+        public void Rest()
+        {
+            var overlay = view.parent?.Find(OverlayName);
+            if (overlay != null && overlay.activeSelf && !overlay.destroyed)
+            {
+                view.SetSiblingIndex(overlay.GetSiblingIndex() + 1);
+                return;
+            }
+            view.SetSiblingIndex(RestingSiblingIndex);
         }
 
         static void Pop(View v, float delay)

@@ -55,6 +55,7 @@ namespace Nestwell.Game
 
         void OnLoaded()
         {
+            Log.Info("start-up: logo bar full");
             if (StartScene.OnUpdateGame())
             {
                 Prefs.SetInt(StartScene.VersionKey, 0);

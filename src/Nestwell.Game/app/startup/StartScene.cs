@@ -137,6 +137,7 @@ namespace Nestwell.Game
 
         protected override void Awake()
         {
+            Log.Info("start-up: title opens");
             _bg = view.Find("bg"); _role1 = view.Find("role1"); _role2 = view.Find("role2"); _logo = view.Find("logo");
             _loading = view.Find("loading"); _fill = view.Find("loading/bar/fill").GetComponent<Image>();
             _play = view.Find("btns/play"); _login = view.Find("btns/login"); _quitTip = view.Find("quitTip");
@@ -195,6 +196,7 @@ namespace Nestwell.Game
 
         void OnLoaded()
         {
+            Log.Info("start-up: title bar full");
             if (Prefs.GetInt(FirstOpenKey) == 0)
             {
                 Prefs.SetInt(FirstOpenKey, 1);
@@ -357,6 +359,7 @@ namespace Nestwell.Game
         {
             if (_buttonsShown) return;
             _buttonsShown = true;
+            Log.Info("start-up: play button takes input");
             _play.SetActive(true);
             _loading.SetActive(false);
             var playGroup = _play.GetComponent<CanvasGroup>();
@@ -385,6 +388,7 @@ namespace Nestwell.Game
         {
             if (isTouch) return;
             isTouch = true;
+            Log.Info("start-up: play pressed");
             AudioManger.getInstance().PlayButtonSound();
             var cover = Resources.Instantiate(Loading.PrefabPath, view)?.GetComponent<Loading>();
             if (async == null || async.isDone)

@@ -198,6 +198,15 @@ namespace Nestwell.Game
             return gradeTip;
         }
 
+        /// <summary>The overlay goes over the whole board screen; the gear rests above it, usable as Escape is.</summary>
+        void OnTop(Guide tip)
+        {
+            tip.view.SetAsLastSibling();
+            var gear = tip.view.parent?.Find("Setting")?.GetComponent<Setting>();
+            if (gear == null) return;
+            if (gear.isOpen) gear.view.SetAsLastSibling(); else gear.Rest();
+        }
+
         /// <summary>A board step: only the cells of swapPoints may be used, the hand shows how.</summary>
         public bool ShowGrade_1()
         {
@@ -212,7 +221,7 @@ namespace Nestwell.Game
             ClearMarks();
             // Over the board and its panels (the scene root holds them all); pop-ups opened later
             // (the quit question) still come above it.
-            tip.view.SetAsLastSibling();
+            OnTop(tip);
             if (!string.IsNullOrEmpty(step.guideSprite)) tip.SetImage(step.guideSprite, null);
             tip.SetTxt(text, null);
             tip.Show(step.isShowTap, new Vector3(step.MaskPos, 0));
@@ -250,7 +259,7 @@ namespace Nestwell.Game
             var tip = creteGrade();
             var step = TakeStep(out var text);
             if (tip == null || step == null) { action?.Invoke(); return; }
-            tip.view.SetAsLastSibling();
+            OnTop(tip);
             tip.SetTxt(text, action);
             tip.Show(step.isShowTap);
             tip.ClearMask();
@@ -266,19 +275,34 @@ namespace Nestwell.Game
             var gc = gameControl;
             gc.GuideSwitch = true;
             toolStep = i;
-            tip.view.SetAsLastSibling();
+            OnTop(tip);
             tip.SetTxt(text, null);
-            tip.Show(step.isShowTap, new Vector3(step.MaskPos, 0));
-            tip.ClearMask();
             var button = gc.toolBtns?[i];
-            if (button == null) return;
-            // A hole over the button lets the tap through; the frame round it says where to look.
+            if (button == null) { tip.Show(step.isShowTap, new Vector3(step.MaskPos, 0)); return; }
             var world = button.view.LocalToWorld(button.view.rect.center);
             var local = tip.view.WorldToLocal(world);
+            tip.Show(step.isShowTap, ToolBubblePos(tip, step, local));
+            tip.ClearMask();
+            // A hole over the button lets the tap through; the frame round it says where to look.
             var s = button.view.lossyScale;
             tip.AddCeilRect(new Vector3(local, 0), new Vector2(button.view.rect.width * s.X, button.view.rect.height * s.Y) / tip.view.lossyScale.X);
             tip.SetHandClick(new Vector3(local, 0) - new Vector3(10, 10, 0));
         }
+
+        /// <summary>
+        /// Where a booster step's bubble goes: as written for the landscape screen, or, when a tall
+        /// window has put the boosters under the board, just above the button (kept on screen).
+        /// </summary>
+        Vector3 ToolBubblePos(Guide tip, GuideStep step, Vector2 button)
+        {
+            var scene = gameControl.view.root.GetComponent<GameScene>();
+            if (scene == null || !scene.tallLayout) return new Vector3(step.MaskPos, 0);
+            float half = Math.Max(0, tip.view.rect.width / 2 - tip.guideNode.size.X / 2 - 10);
+            return new Vector3(Math.Clamp(button.X, -half, half), button.Y + ToolBubbleRise, 0);
+        }
+
+        /// <summary>How far above a booster button its bubble's centre sits in a tall window.</summary>
+        public const float ToolBubbleRise = 150;
 
         /// <summary>A board step made into a notice: on top, the board not gated, a tap closes it and runs the action.</summary>
         void ShowNotice(Action action)
@@ -286,7 +310,7 @@ namespace Nestwell.Game
             if (!ShowGrade_1() || gradeTip == null) { action?.Invoke(); return; }
             gameControl.GuideSwitch = false;
             ClearMarks();
-            gradeTip.view.SetAsLastSibling();
+            OnTop(gradeTip);
             gradeTip.SetAction(action);
         }
 

@@ -146,13 +146,16 @@ namespace Nestwell.Game
                 default:
                     return;
             }
-            if (GuideSwitch)
+            bool taught = GuideSwitch;
+            if (taught)
             {
                 GuideSwitch = false;
                 gameGuide.HideGuide();
             }
             m_toolIndex = -1;
             if (m_toolPanel != null) m_toolPanel.HidePanel();
+            // The area maker plays no turn, so no turn's end would close its lesson: it closes now.
+            if (taught && index == 2) gameGuide.ShowGuide();
         }
 
         /// <summary>A tile the area maker accepts: plain colour 1..6, no special, nothing on it or over it.</summary>

@@ -213,7 +213,7 @@ namespace Nestwell.Tests.Board.Guide
         [Fact]
         public void Every_step_text_of_the_shipped_guides_has_a_key_in_every_language()
         {
-            foreach (int level in new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 12, 13 })
+            foreach (int level in new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 12, 13, 17, 21, 24, 25, 27, 32, 36, 52, 62, 73, 84, 96, 121, 154, 302, 303, 309, 310, 314, 339, 350 })
             {
                 var config = GuideConfig.Load(level);
                 Assert.NotNull(config);

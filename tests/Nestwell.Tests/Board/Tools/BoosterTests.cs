@@ -376,6 +376,13 @@ namespace Nestwell.Tests.Board.Tools
             Assert.All(gc.toolBtns, b => Assert.False(b.view.Find("suo").activeSelf));
             // The pinwheel's first level: its first use is free.
             Assert.Equal("Free", gc.toolBtns[3].view.Find("numBg/Text").GetComponent<Text>().text);
+            // Its lesson comes first: the pinwheel is tapped and used on the marked cell.
+            Assert.Equal(3, gc.gameGuide.toolStep);
+            h.ClickAt(Harness.CenterOf(gc.toolBtns[3].view));
+            var cell = gc.gameGuide.config.stepList[1].swapPoints[0];
+            gc.UseTool(cell[0], cell[1]);
+            Assert.True(h.FastForwardUntil(() => gc.ControlTouch && gc.IsIdle, 30));
+            h.Advance(0.5f);
 
             h.ClickAt(Harness.CenterOf(gc.toolBtns[0].view));
             Assert.Equal(0, gc.m_toolIndex);

@@ -94,8 +94,11 @@ namespace Nestwell.Tests.Screens
             ShareCapture share = null;
             Assert.True(h.FastForwardUntil(() => (share = MainPanel.mainPanel.view.GetComponentInChildren<ShareCapture>()) != null, 20), "no share view");
             h.Advance(0.4f);
+            // Nothing else is over the finished room (the tour is past the opening story).
+            Assert.Null(h.core.Scenes.active.root.FindDeep("Dialog"));
             var panel = WorldRect(share.view.Find("bg"));
             Assert.True(share.view.activeInHierarchy && Inside(panel, picture), "the share view " + panel + " is off the picture");
+            Assert.Equal(HomeLayout.PopupScale(), share.view.Find("bg").localScale.X, 3);
             var shot = share.view.Find("bg/frame/picture").GetComponent<Image>().sprite;
             Assert.NotNull(shot);
             float ppu = h.core.PixelsPerUnit;

@@ -39,6 +39,10 @@ namespace Nestwell.Game
 
         protected override void Awake()
         {
+            // A tall window gives the picture of the room more of its width.
+            var panel = view.Find("bg");
+            float k = HomeLayout.PopupScale();
+            if (k != Utils.FitScale()) { panel.KillTweens(); Utils.popScale(panel, 0, k); }
             _waiting = view.Find("wait");
             _waiting.SetActive(false);
             var spinner = view.Find("wait/img");

@@ -14,15 +14,15 @@ namespace Nestwell.Desktop
     {
         public const int DefaultScreenshotFrames = 30;
 
-        public string dataDir;
+        public string? dataDir;
         public int? seed;
-        public string scene;
+        public string? scene;
         public int? level;
         public bool autoplay;
-        public string screenshot;
+        public string? screenshot;
         public int frames = DefaultScreenshotFrames;
         public int? width, height;
-        public string frameLog;
+        public string? frameLog;
         public bool help;
 
         public const string Usage =

@@ -59,9 +59,10 @@ namespace Nestwell.Desktop
             LogStartupFrame("first frame (the window in the game's tone)");
             Raylib.SetTargetFPS(60);
 
-            EngineCore core = null;
-            ViewRenderer renderer = null;
-            var audio = new RaylibAudio(() => core.Clock);
+            // The audio and the grabber are made before the core and the renderer they ask, and ask only later.
+            EngineCore? core = null;
+            ViewRenderer? renderer = null;
+            var audio = new RaylibAudio(() => core!.Clock);
             var grabber = new ScreenGrabberSlot();
             core = new EngineCore(new EngineOptions
             {
@@ -72,9 +73,9 @@ namespace Nestwell.Desktop
             var text = new TextRasterizer(fonts);
             var sprites = new SpriteRasterizer();
             renderer = new ViewRenderer(core, sprites, text, new SpriteDiskCache(Path.Combine(dataDir, "sprite-cache")));
-            grabber.inner = new ScreenGrabber(core, () => renderer, ClearColor);
+            grabber.inner = new ScreenGrabber(core, () => renderer!, ClearColor);
             var input = new InputFeed(core);
-            FrameLog frameLog = cl.frameLog != null ? new FrameLog(cl.frameLog) : null;
+            FrameLog? frameLog = cl.frameLog != null ? new FrameLog(cl.frameLog) : null;
             int exitCode = 0;
             bool crashed = false;
 
@@ -133,7 +134,7 @@ namespace Nestwell.Desktop
                     frameLog?.Write(frame, Micros(t1 - t0), Micros(t2 - t1), finish < 0 ? -1 : Micros(finish));
                     if (screenshotRun && frame >= cl.frames)
                     {
-                        if (!WriteScreenshot(grabber, cl.screenshot)) exitCode = 1;
+                        if (!WriteScreenshot(grabber, cl.screenshot!)) exitCode = 1;
                         break;
                     }
                 }
@@ -199,6 +200,11 @@ namespace Nestwell.Desktop
         static bool WriteScreenshot(IScreenGrabber grabber, string file)
         {
             var img = grabber.Grab();
+            if (img == null)
+            {
+                Log.Error("screenshot not written: " + file + ": the screen cannot be read");
+                return false;
+            }
             try
             {
                 var dir = Path.GetDirectoryName(Path.GetFullPath(file));
@@ -217,8 +223,8 @@ namespace Nestwell.Desktop
         /// <summary>The core needs its grabber before the renderer that the grabber draws with exists.</summary>
         sealed class ScreenGrabberSlot : IScreenGrabber
         {
-            public ScreenGrabber inner;
-            public RgbImage Grab() => inner?.Grab();
+            public ScreenGrabber? inner;
+            public RgbImage? Grab() => inner?.Grab();
         }
     }
 }

@@ -68,13 +68,18 @@ namespace Nestwell.Tools
             int before = wallet.gold;
             var bot = new BoardBot(gc);
             bool won = false;
+            bool Ended() => BoardBot.TargetsDone(gc) || gc.gameFinish.isShow;
+            // The same turn as the bot runner's: wait for the board to be handed back and at rest,
+            // then one move; a booster the lesson holds out costs no move.
             while (true)
             {
-                if (!h.FastForwardUntil(() => gc.ControlTouch || BoardBot.TargetsDone(gc) || gc.gameFinish.isShow, 120)) break;
+                if (!h.FastForwardUntil(() => gc.ControlTouch || Ended(), BotRunner.StallSeconds)) break;
+                if (!h.FastForwardUntil(() => gc.IsIdle || Ended(), BotRunner.StallSeconds)) break;
                 if (BoardBot.TargetsDone(gc)) { won = true; break; }
                 if (gc.gameFinish.isShow || gc.m_moveNum <= 0) break;
                 int moves = gc.m_moveNum;
-                if (!bot.PlayOne()) { h.FastForward(5f); if (!bot.PlayOne()) break; }
+                if (!bot.PlayOne()) break;
+                if (bot.playedBooster) { h.Step(); continue; }
                 if (!h.FastForwardUntil(() => gc.m_moveNum != moves || BoardBot.TargetsDone(gc), 2)) break;
             }
             if (!won) { h.FastForward(5f); won = BoardBot.TargetsDone(gc); }

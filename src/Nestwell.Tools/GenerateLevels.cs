@@ -12,14 +12,14 @@ namespace Nestwell.Tools
     /// <summary>generate-levels --from A --to B --seed S: composes and tunes levels into assets/maps and the catalogue.</summary>
     public static class GenerateLevels
     {
-        public const string Summary = "composes and tunes levels: --from A --to B --seed S [--runs N] [--jobs J] [--maps DIR] [--catalogue FILE]";
-        public const string CatalogueHeader = "level,size,targets,families,difficulty,moves,win_rate,moves_left";
+        public const string Summary = "composes and tunes levels: --from A --to B | --levels 45,67 --seed S [--runs N] [--jobs J] [--maps DIR] [--catalogue FILE]";
 
         public static int Run(string[] args)
         {
             var inv = CultureInfo.InvariantCulture;
             bool composeOnly = false;
             int from = -1, to = -1, seed = 1, runs = 40, jobs = 0;
+            List<int>? chosen = null;
             string maps = Path.Combine("assets", "maps"), catalogue = Path.Combine("docs", "levels.csv");
             for (int i = 0; i < args.Length; i++)
             {
@@ -29,6 +29,13 @@ namespace Nestwell.Tools
                 if (a == "--maps") { maps = v; continue; }
                 if (a == "--catalogue") { catalogue = v; continue; }
                 if (a == "--compose-only") { composeOnly = v == "yes"; continue; }
+                if (a == "--levels")
+                {
+                    // A second pass over the levels a fresh replay found out of band (more games: --runs).
+                    chosen = CheckLevels.ParseLevels(v);
+                    if (chosen == null || chosen.Any(n => n < LevelGenerator.FirstGenerated)) return Bad("--levels needs level numbers from " + LevelGenerator.FirstGenerated + " to " + Global.MaxLevel + " split by commas, not \"" + v + "\"");
+                    continue;
+                }
                 if (!int.TryParse(v, NumberStyles.Integer, inv, out int n)) return Bad(a + " needs a whole number, not \"" + v + "\"");
                 switch (a)
                 {
@@ -40,6 +47,8 @@ namespace Nestwell.Tools
                     default: return Bad("unknown flag \"" + a + "\"");
                 }
             }
+            if (chosen != null && from < 0 && to < 0) { chosen.Sort(); from = chosen[0]; to = chosen[^1]; }
+            else if (chosen != null) return Bad("give --levels or --from and --to, not both");
             if (from < LevelGenerator.FirstGenerated || to < from || to > Global.MaxLevel)
                 return Bad("--from and --to must satisfy " + LevelGenerator.FirstGenerated + " <= A <= B <= " + Global.MaxLevel + " (the first levels are hand-made)");
             if (runs < 8) return Bad("--runs must be at least 8");
@@ -49,7 +58,7 @@ namespace Nestwell.Tools
             if (composeOnly)
             {
                 // The untuned first boards, for a designer's look: never for shipping.
-                for (int n = from; n <= to; n++)
+                foreach (int n in chosen ?? Enumerable.Range(from, to - from + 1).ToList())
                 {
                     var g = LevelGenerator.Compose(n, seed, 0);
                     g.map.move = LevelTuner.GenerousMoves;
@@ -58,21 +67,25 @@ namespace Nestwell.Tools
                 return 0;
             }
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            // A level with a file the catalogue does not list was made by hand: it keeps its file.
-            var catalogued = new HashSet<int>(ReadRows(catalogue).Keys);
-            var handMade = Enumerable.Range(from, to - from + 1)
-                .Where(n => !catalogued.Contains(n) && File.Exists(Path.Combine(maps, "map" + n.ToString(inv) + ".txt"))).ToHashSet();
+            // The hand-made levels keep their files, and so does any level with a file the catalogue
+            // does not list (a designer drew it in the editor).
+            var catalogued = new HashSet<int>(LevelCatalogue.Read(catalogue).Keys);
+            var levels = chosen ?? Enumerable.Range(from, to - from + 1).ToList();
+            var handMade = levels
+                .Where(n => HandMadeLevels.Contains(n) || (!catalogued.Contains(n) && File.Exists(Path.Combine(maps, "map" + n.ToString(inv) + ".txt")))).ToHashSet();
             if (handMade.Count > 0) Console.Error.WriteLine("generate-levels: keeping the hand-made levels " + string.Join(", ", handMade.OrderBy(n => n)));
             var results = new Dictionary<int, TunedLevel>();
             var gate = new object();
-            int next = from - 1, done = 0, failed = 0;
+            int next = -1, done = 0, failed = 0, replayOut = 0;
+            long games = 0;
             // Whole levels go to the workers (hard, slow levels first would be nicer, but the order
             // keeps the files landing from the start of the range).
-            var workers = Enumerable.Range(0, Math.Min(jobs, to - from + 1)).Select(_ => new Thread(() =>
+            var workers = Enumerable.Range(0, Math.Min(jobs, levels.Count)).Select(_ => new Thread(() =>
             {
-                int level;
-                while ((level = Interlocked.Increment(ref next)) <= to)
+                int index;
+                while ((index = Interlocked.Increment(ref next)) < levels.Count)
                 {
+                    int level = levels[index];
                     if (handMade.Contains(level)) continue;
                     var t = LevelTuner.Tune(level, seed, runs);
                     lock (gate)
@@ -81,8 +94,11 @@ namespace Nestwell.Tools
                         done++;
                         if (t.tuned) File.WriteAllText(Path.Combine(maps, "map" + level.ToString(inv) + ".txt"), t.json);
                         else failed++;
-                        Console.Error.WriteLine(string.Format(inv, "level {0}: {1} {2} win {3:0.00} moves {4} tries {5} ({6}/{7} done, {8:0} s)",
-                            level, t.tuned ? "tuned" : "NOT TUNED", t.note, t.winRate, t.tuned ? t.generated.map.move : 0, t.tries, done, to - from + 1, clock.Elapsed.TotalSeconds));
+                        if (t.note == "replay out of band") replayOut++;
+                        games += t.runs;
+                        Console.Error.WriteLine(string.Format(inv, "level {0}: {1} {2} win {3:0.00} (replay {4:0.00}) moves {5} tries {6} games {7} ({8}/{9} done, {10:0} s)",
+                            level, t.tuned ? "tuned" : "NOT TUNED", t.note, t.winRate, t.replayRate, t.tuned ? t.generated.map.move : 0, t.tries, t.runs,
+                            done, levels.Count - handMade.Count, clock.Elapsed.TotalSeconds));
                         if (done % 25 == 0) WriteCatalogue(catalogue, results);
                     }
                 }
@@ -90,43 +106,20 @@ namespace Nestwell.Tools
             foreach (var w in workers) w.Start();
             foreach (var w in workers) w.Join();
             WriteCatalogue(catalogue, results);
-            Console.Error.WriteLine(string.Format(inv, "generate-levels: {0} levels in {1:0} s on {2} jobs, {3} not tuned", to - from + 1, clock.Elapsed.TotalSeconds, jobs, failed));
+            var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+            Console.Error.WriteLine(string.Format(inv, "generate-levels: {0} levels in {1:0} s ({2:0} s of processor time) on {3} jobs, {4} not tuned, {5} kept out of band by their last replay, {6} games at the chosen boards (tuning and replays)",
+                done, clock.Elapsed.TotalSeconds, cpu.TotalSeconds, jobs, failed, replayOut, games));
             return failed == 0 ? 0 : 1;
         }
 
-        /// <summary>One catalogue row: level, size, targets, families, difficulty, moves, win rate, moves left.</summary>
-        public static string Row(TunedLevel t)
-        {
-            var inv = CultureInfo.InvariantCulture;
-            var m = t.generated.map;
-            string targets = string.Join(" ", m.targets.Select(x => x.type.ToString(inv) + ":" + x.num.ToString(inv)));
-            // What the board holds: a family drawn for the level may have found no room on it.
-            var held = LevelGenerator.FamiliesOf(m);
-            string fams = held.Count == 0 ? "colours" : string.Join("+", held.Select(f => f.ToString().ToLowerInvariant()));
-            return string.Join(",", t.level.ToString(inv), m.width.ToString(inv) + "x" + m.height.ToString(inv), targets, fams,
-                m.difficulty.ToString(inv), m.move.ToString(inv), t.winRate.ToString("0.000", inv), t.movesLeft.ToString("0.00", inv));
-        }
+        public static string Row(TunedLevel t) => LevelCatalogue.Row(t.level, t.generated.map, t.winRate, t.movesLeft);
 
         // Rows of levels outside this run are kept, so the range can be generated in parts.
         static void WriteCatalogue(string path, Dictionary<int, TunedLevel> results)
         {
-            var rows = ReadRows(path);
+            var rows = LevelCatalogue.Read(path);
             foreach (var kv in results) if (kv.Value.tuned) rows[kv.Key] = Row(kv.Value); else rows.Remove(kv.Key);
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllLines(path, new[] { CatalogueHeader }.Concat(rows.Values));
-        }
-
-        static SortedDictionary<int, string> ReadRows(string path)
-        {
-            var rows = new SortedDictionary<int, string>();
-            if (File.Exists(path))
-                foreach (var line in File.ReadAllLines(path).Skip(1))
-                {
-                    int comma = line.IndexOf(',');
-                    if (comma > 0 && int.TryParse(line.AsSpan(0, comma), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) rows[n] = line;
-                }
-            return rows;
+            LevelCatalogue.Write(path, rows);
         }
 
         static int Bad(string problem)

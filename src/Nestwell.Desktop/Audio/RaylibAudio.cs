@@ -32,12 +32,13 @@ namespace Nestwell.Desktop.Audio
 
         sealed class Voice
         {
-            public AudioClip clip;
+            public required AudioClip clip;
             public bool looping, paused, finished;
             public Sound alias;
             public AudioStream stream;
             public int position;
-            public short[] buffer;
+            /// <summary>A looping voice's stream buffer (an effect has none).</summary>
+            public short[] buffer = Array.Empty<short>();
             /// <summary>This play's own level factor (variation and bus), times the caller's volume.</summary>
             public float gain = 1;
         }
@@ -45,12 +46,12 @@ namespace Nestwell.Desktop.Audio
         /// <summary>Channels of the device's mixed output (Raylib opens it in stereo).</summary>
         const int DeviceChannels = 2;
         /// <summary>The limiter on the device's mixed output; called on the audio thread only.</summary>
-        static SoftLimiter _limiter;
+        static SoftLimiter? _limiter;
         readonly PlayVariety _variety = new PlayVariety();
 
         readonly Func<GameClock> _clock;
         bool _device, _opened;
-        HeadlessAudio _silent;
+        HeadlessAudio? _silent;
         readonly List<PlayedSound> _played = new List<PlayedSound>();
         readonly List<Voice> _voices = new List<Voice>();
         readonly List<ClipSound> _uploaded = new List<ClipSound>();
@@ -183,7 +184,8 @@ namespace Nestwell.Desktop.Audio
             else
             {
                 Raylib.StopSound(v.alias);
-                ((ClipSound)v.clip.nativeHandle).idleAliases.Push(v.alias);
+                // An effect's clip was uploaded when it started.
+                ((ClipSound)v.clip.nativeHandle!).idleAliases.Push(v.alias);
             }
         }
 

@@ -36,7 +36,7 @@ namespace Nestwell.Desktop.Rasterising
         static SKTypeface Load(string dir, string file)
         {
             var path = Path.Combine(dir, file);
-            SKTypeface face = File.Exists(path) ? SKTypeface.FromFile(path, 0) : null;
+            SKTypeface? face = File.Exists(path) ? SKTypeface.FromFile(path, 0) : null;
             if (face == null)
             {
                 Log.Error("font not found or unreadable: " + path + " (using the system default face)");

@@ -39,11 +39,11 @@ namespace Nestwell.Desktop.Rasterising
         public string Folder => _dir;
 
         /// <summary>The cached picture of the file at w x h, or null when there is none (or it was damaged).</summary>
-        public SKBitmap TryLoad(string file, int w, int h)
+        public SKBitmap? TryLoad(string? file, int w, int h)
         {
             var path = PathFor(file, w, h);
             if (path == null || !File.Exists(path)) return null;
-            SKBitmap bmp = null;
+            SKBitmap? bmp = null;
             try
             {
                 using (var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete))
@@ -71,7 +71,7 @@ namespace Nestwell.Desktop.Rasterising
         }
 
         /// <summary>Keeps a premultiplied RGBA picture of the file at its size; failures only cost the next read.</summary>
-        public void Store(string file, SKBitmap bmp)
+        public void Store(string? file, SKBitmap bmp)
         {
             var path = PathFor(file, bmp.Width, bmp.Height);
             if (path == null) return;
@@ -103,14 +103,14 @@ namespace Nestwell.Desktop.Rasterising
         }
 
         /// <summary>The cache file for the file's current content at w x h; null when the file cannot be read.</summary>
-        string PathFor(string file, int w, int h)
+        string? PathFor(string? file, int w, int h)
         {
-            var hash = ContentHash(file);
+            var hash = file == null ? null : ContentHash(file);
             return hash == null ? null : Path.Combine(_dir, hash + "_" + w + "x" + h + Extension);
         }
 
         /// <summary>The SVG's content hash, read again only when its length or time changes.</summary>
-        string ContentHash(string file)
+        string? ContentHash(string file)
         {
             try
             {

@@ -22,7 +22,7 @@ namespace Nestwell.Desktop.Rasterising
         readonly HashSet<string> _broken = new HashSet<string>();
 
         /// <summary>Draws the file at exactly width x height pixels (premultiplied RGBA); null when it cannot be read.</summary>
-        public SKBitmap Rasterize(string file, int width, int height)
+        public SKBitmap? Rasterize(string? file, int width, int height)
         {
             if (file == null || _broken.Contains(file)) return null;
             width = Math.Max(1, width); height = Math.Max(1, height);
@@ -63,7 +63,7 @@ namespace Nestwell.Desktop.Rasterising
             if (_broken.Add(file)) Log.Error("sprite unreadable: " + file + ": " + why);
         }
 
-        SKPicture LoadSvg(string file)
+        SKPicture? LoadSvg(string file)
         {
             if (_svgs.TryGetValue(file, out var svg)) return svg.Picture;
             svg = new SKSvg();
@@ -78,7 +78,7 @@ namespace Nestwell.Desktop.Rasterising
             return pic;
         }
 
-        SKBitmap LoadPng(string file)
+        SKBitmap? LoadPng(string file)
         {
             if (_pngs.TryGetValue(file, out var b)) return b;
             b = SKBitmap.Decode(file);
@@ -91,7 +91,7 @@ namespace Nestwell.Desktop.Rasterising
         static readonly Regex SliceAttr = new Regex("\\bdata-slice\\s*=\\s*[\"']([^\"']*)[\"']");
 
         /// <summary>The 9-slice border given on the SVG's root element (data-slice="N" or "L T R B"), if any.</summary>
-        public static SliceBorder? ReadSliceBorder(string file)
+        public static SliceBorder? ReadSliceBorder(string? file)
         {
             if (file == null || !file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) return null;
             try

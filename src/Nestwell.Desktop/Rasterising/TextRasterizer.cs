@@ -22,11 +22,11 @@ namespace Nestwell.Desktop.Rasterising
     /// <summary>A rendered text: the picture and where its top-left corner sits from the box's top-left, in pixels.</summary>
     public sealed class TextBitmap : IDisposable
     {
-        public SKBitmap bitmap;
+        public required SKBitmap bitmap;
         public float left, top;
         /// <summary>The font size used after best fit.</summary>
         public float size;
-        public void Dispose() { bitmap?.Dispose(); bitmap = null; }
+        public void Dispose() => bitmap.Dispose();
     }
 
     /// <summary>
@@ -46,10 +46,10 @@ namespace Nestwell.Desktop.Rasterising
 
         sealed class Faces
         {
-            public SKTypeface mainFace;
-            public SKFont main, fallback;
+            public required SKTypeface mainFace;
+            public required SKFont main, fallback;
             public float ascent, descent, spacing;
-            public Func<int, bool> mainHas;
+            public Func<int, bool> mainHas = _ => false;
         }
 
         Faces Open(in TextStyle s, float size)
@@ -129,7 +129,7 @@ namespace Nestwell.Desktop.Rasterising
         }
 
         /// <summary>Draws the text; null when there is nothing to draw.</summary>
-        public TextBitmap Render(string text, in TextStyle style)
+        public TextBitmap? Render(string text, in TextStyle style)
         {
             if (string.IsNullOrEmpty(text) || !(style.size > 0)) return null;
             var f = Open(style, style.size);
@@ -156,7 +156,7 @@ namespace Nestwell.Desktop.Rasterising
             return result;
         }
 
-        TextBitmap Draw(Faces f, string text, in TextStyle s, float size, float height, float lineHeight, float ascent)
+        TextBitmap? Draw(Faces f, string text, in TextStyle s, float size, float height, float lineHeight, float ascent)
         {
             int v = (int)s.alignment / 3, h = (int)s.alignment % 3;
             float blockTop = v == 0 ? 0 : v == 1 ? (s.boxHeight - height) / 2 : s.boxHeight - height;

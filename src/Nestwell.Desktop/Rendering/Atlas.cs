@@ -27,8 +27,8 @@ namespace Nestwell.Desktop.Rendering
             /// <summary>The picture in texture coordinates: top-left and bottom-right.</summary>
             public Vector2 uv0, uv1;
             public int width, height, lastFrame;
-            internal Page page;
-            internal Action<Slot> evicted;
+            internal Page? page;
+            internal Action<Slot>? evicted;
         }
 
         internal sealed class Page
@@ -43,7 +43,7 @@ namespace Nestwell.Desktop.Rendering
         readonly List<Slot> _own = new List<Slot>();
         readonly long _budget;
         long _ownBytes;
-        uint[] _padded;
+        uint[]? _padded;
         public int frame;
 
         public Atlas(long budgetBytes) { _budget = budgetBytes; }
@@ -90,7 +90,7 @@ namespace Nestwell.Desktop.Rendering
                 if (p.packer.TryPlace(w, h, out x, out y)) return p;
             // No room: a new page while the budget allows, else the page used longest ago starts over.
             if (Bytes + PageBytes > _budget) KeepToBudget(PageBytes);
-            Page fresh = null;
+            Page? fresh = null;
             if (Bytes + PageBytes <= _budget || _pages.Count == 0) fresh = NewPage();
             else fresh = Reuse(OldestPage()) ?? NewPage();
             fresh.packer.TryPlace(w, h, out x, out y);
@@ -113,15 +113,15 @@ namespace Nestwell.Desktop.Rendering
             return page;
         }
 
-        Page OldestPage()
+        Page? OldestPage()
         {
-            Page oldest = null;
+            Page? oldest = null;
             foreach (var p in _pages) if (p.lastFrame < frame && (oldest == null || p.lastFrame < oldest.lastFrame)) oldest = p;
             return oldest;
         }
 
         /// <summary>Empties a page for new pictures; its old slots' owners forget them.</summary>
-        Page Reuse(Page p)
+        Page? Reuse(Page? p)
         {
             if (p == null) return null;
             foreach (var s in p.slots) s.evicted?.Invoke(s);
@@ -136,7 +136,7 @@ namespace Nestwell.Desktop.Rendering
         {
             while (Bytes + room > _budget)
             {
-                Slot oldOwn = null;
+                Slot? oldOwn = null;
                 foreach (var s in _own) if (s.lastFrame < frame && (oldOwn == null || s.lastFrame < oldOwn.lastFrame)) oldOwn = s;
                 var oldPage = OldestPage();
                 if (oldOwn == null && oldPage == null) return;
@@ -149,9 +149,11 @@ namespace Nestwell.Desktop.Rendering
                 }
                 else
                 {
-                    Reuse(oldPage);
-                    _pages.Remove(oldPage);
-                    Raylib.UnloadTexture(oldPage.texture);
+                    // Without an own texture older than it there is a page: both missing returned above.
+                    var page = oldPage!;
+                    Reuse(page);
+                    _pages.Remove(page);
+                    Raylib.UnloadTexture(page.texture);
                 }
             }
         }

@@ -28,7 +28,7 @@ namespace Nestwell.Desktop.Rendering
         }
 
         public bool Equals(SliceBorder o) => left == o.left && top == o.top && right == o.right && bottom == o.bottom;
-        public override bool Equals(object obj) => obj is SliceBorder b && Equals(b);
+        public override bool Equals(object? obj) => obj is SliceBorder b && Equals(b);
         public override int GetHashCode() => HashCode.Combine(left, top, right, bottom);
         public override string ToString() => $"{left} {top} {right} {bottom}";
     }

@@ -34,13 +34,13 @@ namespace Nestwell.Desktop.Rendering
             readonly int _side;
             public Key(Sprite s, int side) { _sprite = s; _side = side; }
             public bool Equals(Key o) => ReferenceEquals(_sprite, o._sprite) && _side == o._side;
-            public override bool Equals(object obj) => obj is Key k && Equals(k);
+            public override bool Equals(object? obj) => obj is Key k && Equals(k);
             public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_sprite) * 31 + _side;
         }
 
         readonly SpriteRasterizer _raster;
         readonly SpriteRasterizer _warmRaster = new SpriteRasterizer();
-        readonly SpriteDiskCache _disk;
+        readonly SpriteDiskCache? _disk;
         readonly ConcurrentDictionary<Key, SKBitmap> _ready = new ConcurrentDictionary<Key, SKBitmap>();
         readonly ConcurrentQueue<(Wanted, Key)> _readyOrder = new ConcurrentQueue<(Wanted, Key)>();
         readonly BlockingCollection<(int, List<Wanted>)> _jobs = new BlockingCollection<(int, List<Wanted>)>();
@@ -52,7 +52,7 @@ namespace Nestwell.Desktop.Rendering
         /// <summary>Pictures prepared by the warming thread and used (for measurements).</summary>
         public int warmed;
 
-        public SpritePictures(SpriteRasterizer raster, SpriteDiskCache disk)
+        public SpritePictures(SpriteRasterizer raster, SpriteDiskCache? disk)
         {
             _raster = raster; _disk = disk;
             _worker = new Thread(Work) { IsBackground = true, Name = "sprite warming", Priority = ThreadPriority.BelowNormal };
@@ -63,7 +63,7 @@ namespace Nestwell.Desktop.Rendering
         /// The picture of the sprite at w x h for drawing now; drawn tells it was rasterised here,
         /// so the caller hands it to <see cref="Keep"/> once uploaded. Null when the file is unreadable.
         /// </summary>
-        public SKBitmap Take(Sprite s, int side, int w, int h, out bool drawn)
+        public SKBitmap? Take(Sprite s, int side, int w, int h, out bool drawn)
         {
             drawn = false;
             if (_ready.TryRemove(new Key(s, side), out var ready))
@@ -80,7 +80,7 @@ namespace Nestwell.Desktop.Rendering
         }
 
         /// <summary>A picture of the file at w x h for other uses (the hit-test alpha): the disk cache, else drawn now.</summary>
-        public SKBitmap Load(string file, int w, int h)
+        public SKBitmap? Load(string? file, int w, int h)
         {
             var bmp = _disk?.TryLoad(file, w, h);
             if (bmp != null) return bmp;
@@ -90,7 +90,7 @@ namespace Nestwell.Desktop.Rendering
         }
 
         /// <summary>Writes a freshly drawn picture to the disk cache in the background and then frees it.</summary>
-        public void Keep(string file, SKBitmap bmp)
+        public void Keep(string? file, SKBitmap bmp)
         {
             if (_disk == null || bmp == null) { bmp?.Dispose(); return; }
             _writes = _writes.ContinueWith(_ => { try { _disk.Store(file, bmp); } finally { bmp.Dispose(); } }, TaskScheduler.Default);
@@ -136,7 +136,7 @@ namespace Nestwell.Desktop.Rendering
                     if (_ready.ContainsKey(key)) continue;
                     while (Interlocked.Read(ref _readyBytes) > MaxReadyBytes && gen == _generation && !_jobs.IsAddingCompleted) Thread.Sleep(4);
                     if (gen != _generation) break;
-                    SKBitmap bmp;
+                    SKBitmap? bmp;
                     try
                     {
                         bmp = _disk?.TryLoad(w.sprite.file, w.width, w.height);

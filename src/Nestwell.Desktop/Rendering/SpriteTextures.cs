@@ -17,7 +17,7 @@ namespace Nestwell.Desktop.Rendering
             public readonly int longSide;
             public Key(Sprite s, int side) { sprite = s; longSide = side; }
             public bool Equals(Key o) => ReferenceEquals(sprite, o.sprite) && longSide == o.longSide;
-            public override bool Equals(object obj) => obj is Key k && Equals(k);
+            public override bool Equals(object? obj) => obj is Key k && Equals(k);
             public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(sprite) * 31 + longSide;
         }
 
@@ -38,7 +38,7 @@ namespace Nestwell.Desktop.Rendering
         /// <summary>Pictures made for drawing so far, and how many of them came from their SVG (for measurements).</summary>
         public int made, rasterised;
         /// <summary>Told of each picture made, so the scene's warming list learns it.</summary>
-        public Action<Sprite, int> madeOne;
+        public Action<Sprite, int>? madeOne;
         public readonly long budget;
 
         public SpriteTextures(TextRasterizer text, SpritePictures pictures, long budgetBytes)
@@ -109,7 +109,7 @@ namespace Nestwell.Desktop.Rendering
         Atlas.Slot Make(Sprite s, Info info, int side, float nativeLong)
         {
             var (w, h) = PixelSize(s, side);
-            SkiaSharp.SKBitmap bmp = null;
+            SkiaSharp.SKBitmap? bmp = null;
             bool drawn = false;
             if (!s.missing) bmp = _pictures.Take(s, side, w, h, out drawn);
             if (bmp == null) bmp = SpriteRasterizer.Placeholder(s.key, w, h, _text);

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using Nestwell.Desktop.Rasterising;
 using Nestwell.Engine;
 using Nestwell.Engine.Widgets;
@@ -41,7 +42,7 @@ namespace Nestwell.Desktop.Rendering
                 outline == o.outline && fill == o.fill && outlineColor == o.outlineColor && face == o.face &&
                 alignment == o.alignment && flags == o.flags && string.Equals(text, o.text, StringComparison.Ordinal);
 
-            public override bool Equals(object obj) => obj is Key k && Equals(k);
+            public override bool Equals(object? obj) => obj is Key k && Equals(k);
 
             public override int GetHashCode() =>
                 HashCode.Combine(string.GetHashCode(text, StringComparison.Ordinal), quarterPixels, fontSize, boxW, boxH, fill, outlineColor, (face << 16) | (alignment << 8) | flags);
@@ -51,7 +52,7 @@ namespace Nestwell.Desktop.Rendering
         sealed class Entry
         {
             public Key key;
-            public Atlas.Slot slot;
+            public Atlas.Slot? slot;
             public float left, top, width, height;
         }
 
@@ -98,7 +99,7 @@ namespace Nestwell.Desktop.Rendering
         /// left/top/width/height place the picture in canvas units from the box's top-left;
         /// exact says it was drawn at exactly this size (so it may be snapped to whole pixels).
         /// </summary>
-        public bool TryGet(Text t, float pixels, float boxW, float boxH, out Atlas.Slot slot,
+        public bool TryGet(Text t, float pixels, float boxW, float boxH, [NotNullWhen(true)] out Atlas.Slot? slot,
                            out float left, out float top, out float width, out float height, out bool exact)
         {
             slot = null; left = top = width = height = 0; exact = false;

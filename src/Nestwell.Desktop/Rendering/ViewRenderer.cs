@@ -42,13 +42,13 @@ namespace Nestwell.Desktop.Rendering
         readonly SpriteRasterizer _raster;
         readonly SpritePictures _pictures;
         readonly WarmLists _warm;
-        readonly string _warmFile;
+        readonly string? _warmFile;
         /// <summary>The scene whose pictures are being prepared before it opens; null once it is open.</summary>
-        string _preparedFor;
-        string _scene;
+        string? _preparedFor;
+        string? _scene;
 
         /// <summary>diskCache (may be null) keeps rasterised sprites between runs; its folder also holds the scenes' warming lists.</summary>
-        public ViewRenderer(EngineCore core, SpriteRasterizer sprites, TextRasterizer texts, SpriteDiskCache diskCache = null)
+        public ViewRenderer(EngineCore core, SpriteRasterizer sprites, TextRasterizer texts, SpriteDiskCache? diskCache = null)
         {
             _core = core;
             _raster = sprites;
@@ -207,11 +207,10 @@ namespace Nestwell.Desktop.Rendering
         }
 
         /// <summary>Pixels per native sprite unit this image needs to look crisp on screen.</summary>
-        static float SpriteScale(UiImage img, RectF drawn, in Matrix3x2 screen)
+        static float SpriteScale(UiImage img, Sprite s, RectF drawn, in Matrix3x2 screen)
         {
             float sx = AxisScale(screen, false), sy = AxisScale(screen, true);
             if (img.type == ImageType.Sliced) return Math.Max(sx, sy);
-            var s = img.sprite;
             return Math.Max(Math.Abs(drawn.width) * sx / Math.Max(1f, s.width), Math.Abs(drawn.height) * sy / Math.Max(1f, s.height));
         }
 
@@ -226,7 +225,7 @@ namespace Nestwell.Desktop.Rendering
             var sprite = img.sprite;
             if (sprite != null)
             {
-                float scale = SpriteScale(img, drawn, screen);
+                float scale = SpriteScale(img, sprite, drawn, screen);
                 if (!(scale > 1e-4f)) return;
                 tex = new Region(_sprites.Get(sprite, scale, _steady.IsSteady(img, scale)));
             }
@@ -234,7 +233,7 @@ namespace Nestwell.Desktop.Rendering
             {
                 case ImageType.Sliced:
                     var border = sprite == null ? default : _sprites.Border(sprite);
-                    if (border.IsEmpty) QuadUv(tex, drawn, 0, 0, 1, 1, screen, color);
+                    if (sprite == null || border.IsEmpty) QuadUv(tex, drawn, 0, 0, 1, 1, screen, color);
                     else Sliced(tex, drawn, sprite, border, screen, color);
                     break;
                 case ImageType.Filled:
@@ -396,7 +395,7 @@ namespace Nestwell.Desktop.Rendering
                 if (behaviours[i] is UiImage img && img.sprite != null)
                 {
                     var drawn = DrawnRect(img, v.rect, v.pivot);
-                    float scale = drawn.width == 0 || drawn.height == 0 ? 0 : SpriteScale(img, drawn, screen);
+                    float scale = drawn.width == 0 || drawn.height == 0 ? 0 : SpriteScale(img, img.sprite, drawn, screen);
                     if (scale > 1e-4f) _sprites.Get(img.sprite, scale, steady: true);
                 }
             for (int i = 0; i < v.childCount; i++) WarmView(v.GetChild(i), world);

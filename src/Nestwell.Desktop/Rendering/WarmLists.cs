@@ -78,7 +78,8 @@ namespace Nestwell.Desktop.Rendering
             string tmp = path + ".tmp";
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)));
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (dir != null) Directory.CreateDirectory(dir);
                 File.WriteAllText(tmp, sb.ToString());
                 File.Move(tmp, path, overwrite: true);
                 _changed = false;

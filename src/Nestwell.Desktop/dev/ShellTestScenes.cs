@@ -81,7 +81,7 @@ namespace Nestwell.Desktop.ShellTest
             return new View(name, parent) { localPosition = new Vector3(x, y, 0), size = new Vector2(w, h) };
         }
 
-        static UiImage Img(View parent, string name, float x, float y, float w, float h, Sprite sprite, Color4? color = null)
+        static UiImage Img(View parent, string name, float x, float y, float w, float h, Sprite? sprite, Color4? color = null)
         {
             var v = Box(parent, name, x, y, w, h);
             var img = v.AddComponent<UiImage>();

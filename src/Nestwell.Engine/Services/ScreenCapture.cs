@@ -26,8 +26,8 @@ namespace Nestwell.Engine
         }
     }
 
-    /// <summary>Reads the screen as it was last drawn; the window provides one, tests a stand-in.</summary>
-    public interface IScreenGrabber { RgbImage Grab(); }
+    /// <summary>Reads the screen as it was last drawn (null when it cannot be read); the window provides one, tests a stand-in.</summary>
+    public interface IScreenGrabber { RgbImage? Grab(); }
 
     /// <summary>Encodes 24-bit RGB pictures as PNG.</summary>
     public static class Png

@@ -24,6 +24,7 @@ namespace Nestwell.Game
             core.Scenes.Register(MainPanel.SceneName, MainPanel.Build);
             HomeTour.Register(core);
             DialogTour.Register(core);
+            GuideTour.Register(core);
             GameScene.Register(core);
             core.Scenes.Register(EditerScene.SceneName, EditerScene.Build);
             core.Scenes.Register(EditerSample.SceneName, EditerSample.Build);

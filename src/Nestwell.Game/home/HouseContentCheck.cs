@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Text.Json;
@@ -147,6 +148,16 @@ namespace Nestwell.Game
                 float bx = o.button?.x ?? o.x, by = o.button?.y ?? o.y;
                 if (bx < -ButtonHalfWidth || bx > ButtonHalfWidth || by < ButtonBottom || by > ButtonTop)
                     problems.Add(where + ": the button of " + o.name + " at (" + bx.ToString(CultureInfo.InvariantCulture) + ", " + by.ToString(CultureInfo.InvariantCulture) + ") lies outside the buttons' area");
+                // A moved button must still sit on the thing it buys, in every style.
+                if (o.button != null)
+                    foreach (var pic in o.images ?? new List<string>())
+                    {
+                        var file = store.SpriteFile(folderKey + "/" + pic);
+                        if (file == null) continue;
+                        var (w, h) = ResourceStore.ReadNativeSize(file);
+                        if (Math.Abs(bx - o.x) > w / 2 || Math.Abs(by - o.y) > h / 2)
+                            problems.Add(where + ": the button of " + o.name + " stands off its picture " + pic);
+                    }
                 foreach (var hidden in o.hides ?? new List<string>())
                     if (!layout.extras.Exists(e => e?.name == hidden)) problems.Add(where + ": object " + o.name + " hides unknown extra " + hidden);
             }

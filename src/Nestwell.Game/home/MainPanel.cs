@@ -40,6 +40,8 @@ namespace Nestwell.Game
         public bool isallstep;
         public float winScale = 1;
         public Vector3 m_startPos;
+        /// <summary>The first-time guide over the home, while it is built.</summary>
+        public Guide m_gradeTip;
         /// <summary>Restyle mode: the restyle buttons are up and the home controls are away.</summary>
         public bool restyleMode { get; private set; }
         bool _leaving;
@@ -210,7 +212,10 @@ namespace Nestwell.Game
         {
             if (!(info is Step step)) return;
             Log.Info("装修：" + step.stepName);
-            StoryDialogs.PlayStepDialog(view, step);
+            var dialog = StoryDialogs.PlayStepDialog(view, step);
+            // On level 1 the end of the step's dialog points at the play button.
+            if (dialog != null) dialog.SetAction(() => HomeGuide.ShowPlay(this));
+            else if (m_gradeTip != null) HomeGuide.ShowPlay(this);
         }
 
         // ------------------------------------------------------------ buttons
@@ -535,14 +540,16 @@ namespace Nestwell.Game
         }
     }
 
-    /// <summary>The left bar: the pop-ups that follow a level (daily reward, win streak) when their screens exist.</summary>
+    /// <summary>The left bar: the running timed offer, the seasonal offers and the pop-ups that follow a level (daily reward, timed offer, win streak).</summary>
     public sealed class LeftBar : Behaviour
     {
         public const string DailyPath = "Prefabs/DailyLayer";
         public const string StreakPath = "Prefabs/Liansheng";
+        public PackTimer packBtn;
 
         protected override void Start()
         {
+            packBtn = PackTimer.Attach(view, new Vector2(0, -120));
             if (Global.backtoMain)
             {
                 Global.backtoMain = false;
@@ -552,11 +559,14 @@ namespace Nestwell.Game
             }
             if (Global.playNext)
             {
-                Invoke(() => { showWinStreak(); Global.playNext = false; }, 0.6f);
+                Invoke(() => { ShowPack(); showWinStreak(); Global.playNext = false; }, PackTimer.ShowDelay);
             }
             MiniGardenEntry.Evaluate(view.parent);
             SeasonButtons.Attach(view);
         }
+
+        /// <summary>The timed offer this level brings, if any; its view waits in the pop-up queue.</summary>
+        public int ShowPack() => PackTimer.ShowPack(packBtn, view.parent.parent);
 
         /// <summary>The win streak's first showing, once its screen exists; true when something was shown.</summary>
         public bool showWinStreak()

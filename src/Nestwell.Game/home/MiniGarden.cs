@@ -377,6 +377,16 @@ namespace Nestwell.Game
                 AudioManger.getInstance().PlayButtonSound();
                 Resources.Instantiate(MiniGarden.PrefabPath, slot.parent.parent);
             });
+            // The help beside the counter: how the garden works, without opening the garden.
+            var help = UiKit.RoundButton(slot, "btn_MiniAct", "ui/btn_round_blue", new Vector2(118, 0));
+            help.view.size = new Vector2(52, 52);
+            var mark = UiKit.TextAt(help.view, "label", "?", 34, Color4.White, new Vector2(0, 2), new Vector2(52, 52));
+            mark.raycastTarget = false; mark.outlineWidth = 2; mark.outlineColor = new Color4(0.1f, 0.2f, 0.45f, 1);
+            help.onClick.AddListener(() =>
+            {
+                AudioManger.getInstance().PlayButtonSound();
+                Resources.Instantiate(GardenerGuide.PrefabPath, slot.parent.parent);
+            });
             var days = UiKit.TextAt(slot, "text_miniday", "", 20, Color4.White, new Vector2(10, -42), new Vector2(160, 26));
             days.outlineWidth = 2; days.outlineColor = new Color4(0.18f, 0.08f, 0.2f, 1);
             var entry = slot.AddComponent<MiniGardenEntry>();

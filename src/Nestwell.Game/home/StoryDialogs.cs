@@ -24,6 +24,8 @@ namespace Nestwell.Game
             if (dialog == null) return null;
             Log.Info("story " + story.ToString(CultureInfo.InvariantCulture));
             dialog.Init(story);
+            // The opening story hands over to the first-time home guide.
+            if (story == 1) dialog.SetAction(() => HomeGuide.Begin(MainPanel.mainPanel));
             return dialog;
         }
 

@@ -1,4 +1,6 @@
 using System;
+using System.Globalization;
+using System.Linq;
 using System.Numerics;
 using Nestwell.Desktop.Rendering;
 using Nestwell.Engine.Widgets;
@@ -15,29 +17,27 @@ namespace Nestwell.Tests.Desktop
             return (p, f);
         }
 
-        [Fact]
-        public void BordersKeepTheirSizeAndTheMiddleStretches()
-        {
-            var (p, f) = Axis(300, 96, 30, 20);
-            Assert.Equal(new[] { 0f, 30f, 280f, 300f }, p);
-            Assert.Equal(0f, f[0]); Assert.Equal(30f / 96, f[1], 5); Assert.Equal(1 - 20f / 96, f[2], 5); Assert.Equal(1f, f[3]);
-        }
+        static string Numbers(float[] values) => string.Join(" ", values.Select(v => v.ToString(CultureInfo.InvariantCulture)));
 
-        [Fact]
-        public void BordersShrinkInProportionWhenTheRectangleIsSmallerThanBoth()
+        // Rectangle size, sprite size, the two borders -> edge positions and texture fractions.
+        public static TheoryData<string, float, float, float, float, float[], float[]> Slices => new TheoryData<string, float, float, float, float, float[], float[]>
         {
-            var (p, f) = Axis(25, 96, 30, 20);
-            Assert.Equal(0f, p[0]); Assert.Equal(15f, p[1], 4); Assert.Equal(15f, p[2], 4); Assert.Equal(25f, p[3]);
+            { "borders keep their size and the middle stretches", 300, 96, 30, 20,
+                new[] { 0f, 30f, 280f, 300f }, new[] { 0f, 30f / 96, 1 - 20f / 96, 1f } },
             // The picture still shows whole borders, only squeezed.
-            Assert.Equal(30f / 96, f[1], 5); Assert.Equal(1 - 20f / 96, f[2], 5);
-        }
+            { "borders shrink in proportion when the rectangle is smaller than both", 25, 96, 30, 20,
+                new[] { 0f, 15f, 15f, 25f }, new[] { 0f, 30f / 96, 1 - 20f / 96, 1f } },
+            { "borders larger than the sprite are cut to it", 400, 40, 30, 30,
+                new[] { 0f, 20f, 380f, 400f }, new[] { 0f, 0.5f, 0.5f, 1f } },
+        };
 
-        [Fact]
-        public void BordersLargerThanTheSpriteAreCutToIt()
+        [Theory]
+        [MemberData(nameof(Slices))]
+        public void An_axis_places_the_borders_and_the_stretched_middle(string rule, float size, float native, float a, float b, float[] pos, float[] frac)
         {
-            var (p, f) = Axis(400, 40, 30, 30);
-            Assert.Equal(0.5f, f[1], 5); Assert.Equal(0.5f, f[2], 5);
-            Assert.Equal(20f, p[1], 4); Assert.Equal(380f, p[2], 4);
+            var (p, f) = Axis(size, native, a, b);
+            Assert.True(pos.SequenceEqual(p), rule + ": edges at " + Numbers(p));
+            Assert.True(frac.SequenceEqual(f), rule + ": fractions " + Numbers(f));
         }
 
         [Theory]

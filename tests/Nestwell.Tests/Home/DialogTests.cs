@@ -226,6 +226,8 @@ namespace Nestwell.Tests.Home
                 "{\"stepList\":[{\"position\":\"left\",\"roleId\":\"Grace\",\"mood\":1,\"contents\":\"d1_6\"}]}");
             h.core.Resources.PutText(path, layout.ToJsonString());
             W.gold = 5000;
+            // Past level 1, so the end of the dialog does not point at the play button.
+            W.gameLevel = 2;
             int stories = Save.singleData.storySection;
             OpenHome();
             Assert.Null(Dialog);

@@ -55,6 +55,7 @@ namespace Nestwell.Tests.Home
             yield return new object[] { "videoIndex past the styles", (Action<JsonNode>)(r => r["startSteps"][0]["videoIndex"] = 4), "videoIndex 4 outside 0..3" };
             yield return new object[] { "a picture that is not there", (Action<JsonNode>)(r => r["objects"][1]["images"][2] = "nothing_here"), "picture nothing_here missing" };
             yield return new object[] { "no style at all", (Action<JsonNode>)(r => { r["objects"][6]["images"] = new JsonArray(); r["objects"][6]["smalls"] = new JsonArray(); }), "has no style picture" };
+            yield return new object[] { "a button moved off its picture", (Action<JsonNode>)(r => r["objects"][1]["button"] = JsonNode.Parse("{\"x\":-120,\"y\":100}")), "button of h0r0_diban stands off its picture h0r0_diban_0" };
             yield return new object[] { "a step under two parents", (Action<JsonNode>)(r => r["startSteps"][0]["nextArr"][1]["nextArr"].AsArray().Add(JsonNode.Parse("{\"stepName\":\"h0r0_plant\",\"cost\":1}"))), "h0r0_plant appears 2 times" };
         }
 

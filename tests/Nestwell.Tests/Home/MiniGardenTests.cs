@@ -174,5 +174,27 @@ namespace Nestwell.Tests.Home
             Assert.Equal(1, Save.singleData.openMiniGardenTime);
             Assert.Equal(3, W.milkreawd.Length);
         }
+
+        [Theory]
+        [InlineData(250, true)]
+        [InlineData(249, false)]
+        public void The_top_bars_help_button_comes_and_goes_with_the_garden_and_explains_it(int day, bool shown)
+        {
+            h.wall.Now = new System.DateTime(2026, 1, 1, 12, 0, 0).AddDays(day - 1);
+            W.gameLevel = 21;
+            Save.singleData.openMiniGardenTime = 1;
+            OpenHome();
+            var help = Home.view.Find("mainBar/milk/btn_MiniAct");
+            Assert.Equal(shown, help != null && help.activeInHierarchy);
+            if (!shown) return;
+            h.ClickAt(Nestwell.Engine.Testing.Harness.CenterOf(help));
+            var guide = Home.view.Find("GardenerGuide");
+            Assert.NotNull(guide);
+            Assert.Null(Home.view.Find("MiniGarden"));
+            // Escape goes back to the home as it was.
+            h.Advance(1f);
+            h.PressKey(Nestwell.Engine.Keys.Escape);
+            Assert.True(guide.destroyed);
+        }
     }
 }

@@ -103,12 +103,10 @@ namespace Nestwell.Tests.Levels
         [Fact]
         public void The_tuner_reads_the_win_rate_at_every_move_count_from_one_batch_of_games()
         {
-            // A fake bot: game i wins in 10 + i moves. With 10 games the aim of level 41 (80 %) is reached at 17 moves.
+            // A fake bot: game k of every batch of 10 wins in 10 + k moves. The aim of level 41 (80 %) is reached at 17 moves.
+            int k = 0;
             var r = LevelTuner.Tune(41, 1, 10, soak: (_, _) => true, play: (json, seed) =>
-            {
-                int i = seed & 63;
-                return new BotRunner.Result { won = true, movesUsed = 10 + i, movesGiven = LevelTuner.GenerousMoves };
-            });
+                new BotRunner.Result { won = true, movesUsed = 10 + k++ % 10, movesGiven = LevelTuner.GenerousMoves });
             Assert.True(r.tuned, r.note);
             Assert.Equal(17, r.generated.map.move);
             Assert.Equal(0.8, r.winRate, 3);
@@ -116,19 +114,61 @@ namespace Nestwell.Tests.Levels
         }
 
         [Fact]
-        public void A_board_that_comes_back_unsettled_in_the_soak_is_never_accepted()
+        public void The_fresh_replays_play_seeds_the_tuning_and_check_levels_never_play()
         {
-            var r = LevelTuner.Tune(41, 1, 10, soak: (_, _) => false, play: (json, seed) =>
-                new BotRunner.Result { won = true, movesUsed = 10 + (seed & 63), movesGiven = LevelTuner.GenerousMoves });
-            Assert.False(r.tuned);
-            Assert.Equal("unsettled in the soak", r.note);
+            var tuning = new List<int>();
+            var all = new List<int>();
+            int k = 0;
+            // Near the band's top edge: the tuner plays more games, then replays the pick.
+            var r = LevelTuner.Tune(41, 1, 10, soak: (_, _) => true, play: (json, seed) =>
+            {
+                all.Add(seed);
+                if (all.Count <= 10) tuning.Add(seed);
+                return new BotRunner.Result { won = true, movesUsed = 10 + k++ % 10, movesGiven = LevelTuner.GenerousMoves };
+            });
+            Assert.True(r.tuned, r.note);
+            Assert.True(all.Count > tuning.Count);
+            Assert.Equal(all.Count, all.Distinct().Count());
+            // check-levels plays seed + level * 1000 + game with seed 424242 by default.
+            Assert.All(all.Skip(tuning.Count), s => Assert.True(s > 424242 + Global.MaxLevel * 1000 + 1000, s.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         }
 
         [Fact]
-        public void A_board_the_bot_cannot_win_is_never_accepted()
+        public void A_pick_that_the_fresh_games_find_too_easy_moves_to_more_moves()
         {
-            var r = LevelTuner.Tune(41, 1, 10, soak: (_, _) => true, play: (json, seed) => new BotRunner.Result { won = false, movesUsed = LevelTuner.GenerousMoves, movesGiven = LevelTuner.GenerousMoves });
-            Assert.False(r.tuned);
+            // The tuning batch wins in 10..19 moves; every later game needs 4 moves more. The first
+            // batch alone would ship 17 moves (80 %), which the fresh games win only 40 % of the time.
+            int k = 0, calls = 0;
+            var r = LevelTuner.Tune(41, 1, 10, soak: (_, _) => true, play: (json, seed) =>
+                new BotRunner.Result { won = true, movesUsed = 10 + k++ % 10 + (++calls > 10 ? 4 : 0), movesGiven = LevelTuner.GenerousMoves });
+            Assert.True(r.tuned, r.note);
+            int moves = r.generated.map.move;
+            var band = LevelGenerator.Band(41);
+            Assert.True(band.Holds((moves - 13) / 10.0), FormattableString.Invariant($"moves {moves}: the later games win {(moves - 13) / 10.0}"));
+            Assert.True(band.Holds(r.winRate) && band.Holds(r.replayRate));
+        }
+
+        [Theory]
+        [InlineData(0, 0.55, 0.85, 0.80, 0.77)]
+        [InlineData(0, 0.55, 0.85, 0.584, 0.63)]
+        [InlineData(0, 0.55, 0.85, 0.70, 0.70)]
+        [InlineData(1, 0.35, 0.55, 0.45, 0.45)]
+        [InlineData(2, 0.20, 0.35, 0.28, 0.28)]
+        public void The_tuner_steers_a_little_inside_the_band(int difficulty, double low, double high, double aim, double steered)
+        {
+            Assert.Equal(steered, LevelTuner.SafeAim(new LevelBand(difficulty, low, high, aim)), 3);
+        }
+
+        [Theory]
+        [InlineData("a board that comes back unsettled in the soak", false, true, "unsettled in the soak")]
+        [InlineData("a board the bot cannot win", true, false, "too hard")]
+        public void A_board_the_soak_or_the_bot_fails_is_never_accepted(string what, bool soakSettles, bool botWins, string note)
+        {
+            var r = LevelTuner.Tune(41, 1, 10, soak: (_, _) => soakSettles, play: (json, seed) => botWins
+                ? new BotRunner.Result { won = true, movesUsed = 10 + (seed & 63), movesGiven = LevelTuner.GenerousMoves }
+                : new BotRunner.Result { won = false, movesUsed = LevelTuner.GenerousMoves, movesGiven = LevelTuner.GenerousMoves });
+            Assert.False(r.tuned, what);
+            Assert.Equal(note, r.note);
         }
     }
 }

@@ -54,11 +54,17 @@ namespace Nestwell.Tests.Screens
         }
 
         [Fact]
-        public void Level_6_shows_no_video_button_and_the_super_hard_frame()
+        public void Level_6_shows_no_video_button()
         {
             var layer = Start(6);
             Assert.False(layer.Btn_Video.view.activeSelf);
             Assert.Equal(0, layer.Btn_Play.view.localPosition.X);
+        }
+
+        [Fact]
+        public void A_super_hard_level_has_the_super_hard_frame()
+        {
+            var layer = Start(30);
             Assert.Equal(2, layer.difficulty);
             Assert.Equal("Super Hard", TextOf(layer.view, "bg/hardText"));
             Assert.Equal(StartLayer.kuangBgs[1], SpriteOf(layer.view, "bg"));
@@ -68,7 +74,7 @@ namespace Nestwell.Tests.Screens
         [Fact]
         public void A_hard_level_has_the_hard_frame_and_its_own_text()
         {
-            var layer = Start(5);
+            var layer = Start(10);
             Assert.Equal(1, layer.difficulty);
             Assert.True(layer.view.Find("bg/hardText").activeSelf);
             Assert.True(layer.view.Find("bg/jinbi").activeSelf);

@@ -1,15 +1,13 @@
 using System;
 using System.Collections.Generic;
-using System.Linq;
-using System.Numerics;
 using Nestwell.Engine.Testing;
 using Nestwell.Game;
 
 namespace Nestwell.Tests.Board.Blockers
 {
     /// <summary>
-    /// A small level built through the level set-up, drawn as rows from the top: '1'..'6' colour
-    /// tiles, '.' a cell left to the set-up (an obstacle's cell or a blocker tile's). The caller adds
+    /// A small level built through the level set-up, drawn as a picture (<see cref="BoardPicture"/>);
+    /// '.' is a cell left to the set-up (an obstacle's cell or a blocker tile's). The caller adds
     /// the blockers to the level's lists before Build(); new tiles draw from colours 4..6 only, so
     /// refills do not make the matches a test is about.
     /// </summary>
@@ -25,8 +23,7 @@ namespace Nestwell.Tests.Board.Blockers
             h = GameHarness.Boot(null, 7);
             h.LoadEmptyScene();
             _rows = rowsFromTop;
-            int height = rowsFromTop.Length, width = rowsFromTop[0].Length;
-            map = new MapData { width = width, height = height, move = 20, boradData = new int[width * height] };
+            map = new MapData { width = rowsFromTop[0].Length, height = rowsFromTop.Length, move = 20 };
             foreach (var k in new[] { 4, 5, 6 }) map.creators.Add(new Creator { k = k, v = 10 });
         }
 
@@ -38,14 +35,7 @@ namespace Nestwell.Tests.Board.Blockers
         /// <summary>Builds the level: the drawn tiles first, then the set-up fills what is left.</summary>
         public GameControl Build()
         {
-            int height = _rows.Length;
-            for (int i = 0; i < height; i++)
-                for (int x = 0; x < _rows[i].Length; x++)
-                {
-                    char ch = _rows[i][x];
-                    if (ch >= '1' && ch <= '6' && !map.objBoxes.Any(b => b.x == x && b.y == height - 1 - i))
-                        map.objBoxes.Add(E(x, height - 1 - i, 0, ch - '0'));
-                }
+            BoardPicture.Enter(map, _rows);
             // A level without targets counts as won at once; a far-off one keeps it going.
             if (map.targets.Count == 0) map.targets.Add(new Target { type = 8, num = 99 });
             map.Validate();

@@ -8,59 +8,64 @@ using Nestwell.Game;
 namespace Nestwell.Tests.Board.Down
 {
     /// <summary>
-    /// A hand-built board for the refill, drawn as text rows from the top:
-    /// a letter is a tile (remembered by its letter), '.' an empty playable cell, '-' pass-through,
-    /// 'S' spawner, 'X' solid, 'O' an obstacle on a playable cell, 'C' a caged tile, 'P' a tile under
-    /// a bubble blocker. <see cref="Picture"/> draws the board back the same way, with '*' for tiles
-    /// the refill created.
+    /// A hand-built board for the refill, drawn as a picture (<see cref="BoardPicture"/>). Tiles a
+    /// test follows are named by a second picture of the same size (<see cref="Named"/>): a letter
+    /// over a tile names it, every other cell repeats the board's character. <see cref="Picture"/>
+    /// draws the board back the same way, with '*' for tiles the refill created.
     /// </summary>
     public sealed class DownBoard : IDisposable
     {
         public readonly Harness h;
         public readonly GameControl gc;
-        public readonly Dictionary<BaseBox, char> names = new Dictionary<BaseBox, char>();
+        readonly Dictionary<BaseBox, char> _drawn = new Dictionary<BaseBox, char>();
+        readonly Dictionary<BaseBox, char> _names = new Dictionary<BaseBox, char>();
 
-        public DownBoard(int seed, params string[] rows)
+        public DownBoard(int seed, params string[] rowsFromTop)
         {
             h = GameHarness.Boot(null, seed);
             h.LoadEmptyScene();
-            int height = rows.Length, width = rows[0].Length;
+            int height = rowsFromTop.Length, width = rowsFromTop[0].Length;
             gc = GameControl.CreateBoard(h.core.Scenes.active.root, width, height);
             for (int k = 1; k <= 6; k++) gc.m_creators.Add(new Creator { k = k, v = 10 });
             gc.SetShowList();
-            for (int c = 0; c < height; c++)
+            for (int i = 0; i < height; i++)
                 for (int r = 0; r < width; r++)
                 {
-                    char ch = rows[height - 1 - c][r];
-                    switch (ch)
-                    {
-                        case '.': break;
-                        case '-': gc.ChessBoard_Arr[r][c] = GameControl.__Can_Fill_; break;
-                        case 'S': gc.ChessBoard_Arr[r][c] = GameControl.__Can_Create_; break;
-                        case 'X': gc.ChessBoard_Arr[r][c] = GameControl.__Not_Fill_Create_; break;
-                        case 'O': gc.Obstacle_Arr[r][c] = Obstacle.Create(gc.objLayer, gc.GetPoint(r, c)); break;
-                        case 'C': Tile(r, c, ch); gc.Cage_Arr[r][c] = Cage.Create(gc.objLayer, gc.GetPoint(r, c)); break;
-                        case 'P': Tile(r, c, ch); gc.PaoPao_Arr[r][c] = PaoPao.Create(gc.objLayer, gc.GetPoint(r, c)); break;
-                        default: Tile(r, c, ch); break;
-                    }
+                    var box = BoardPicture.Put(gc, r, height - 1 - i, rowsFromTop[i][r]);
+                    if (box != null) _drawn[box] = rowsFromTop[i][r];
                 }
         }
 
-        /// <summary>A plain tile of a colour that depends on its letter, remembered by that letter.</summary>
-        public BaseBox Tile(int r, int c, char name)
+        /// <summary>Names the drawn tiles by the letters over them, so a test can follow them.</summary>
+        public DownBoard Named(params string[] namesFromTop)
         {
-            var box = gc.CreateBox(r, c);
-            box.InitType(r, c, name % 6 + 1, 0);
-            names[box] = name;
-            return box;
+            int height = gc.Col_InMap;
+            if (namesFromTop.Length != height) throw new ArgumentException("the names picture has another height");
+            for (int i = 0; i < height; i++)
+            {
+                if (namesFromTop[i].Length != gc.Row_InMap) throw new ArgumentException("the names picture has another width");
+                for (int r = 0; r < gc.Row_InMap; r++)
+                {
+                    char name = namesFromTop[i][r];
+                    var box = gc.Box_Arr[r][height - 1 - i];
+                    bool named = box != null && _drawn.ContainsKey(box) && char.IsLetter(name);
+                    if (named) _names[box] = name;
+                    else if (name != Cell(r, height - 1 - i))
+                        throw new ArgumentException($"'{name}' names no tile at ({r}, {height - 1 - i})");
+                }
+            }
+            return this;
         }
+
+        /// <summary>True for a tile drawn from the picture (not made by the refill).</summary>
+        public bool Drawn(BaseBox box) => _drawn.ContainsKey(box);
 
         public BaseBox this[int r, int c] => gc.Box_Arr[r][c];
         public BaseBox this[char name]
         {
             get
             {
-                foreach (var kv in names) if (kv.Value == name) return kv.Key;
+                foreach (var kv in _names) if (kv.Value == name) return kv.Key;
                 throw new ArgumentException("no tile " + name);
             }
         }
@@ -87,21 +92,23 @@ namespace Nestwell.Tests.Board.Down
             for (int c = 0; c < gc.Col_InMap; c++)
             {
                 var sb = new StringBuilder();
-                for (int r = 0; r < gc.Row_InMap; r++)
-                {
-                    var box = gc.Box_Arr[r][c];
-                    char ch;
-                    if (gc.ChessBoard_Arr[r][c] == GameControl.__Can_Fill_) ch = '-';
-                    else if (gc.ChessBoard_Arr[r][c] == GameControl.__Can_Create_) ch = 'S';
-                    else if (gc.ChessBoard_Arr[r][c] == GameControl.__Not_Fill_Create_) ch = 'X';
-                    else if (gc.Obstacle_Arr[r][c] != null) ch = 'O';
-                    else if (box == null) ch = '.';
-                    else ch = names.TryGetValue(box, out var n) ? n : '*';
-                    sb.Append(ch);
-                }
+                for (int r = 0; r < gc.Row_InMap; r++) sb.Append(Cell(r, c));
                 rows[gc.Col_InMap - 1 - c] = sb.ToString();
             }
             return rows;
+        }
+
+        /// <summary>A cell as the names picture shows it: a tile's name, '*' a new tile, else the board's character.</summary>
+        char Cell(int r, int c)
+        {
+            if (gc.ChessBoard_Arr[r][c] == GameControl.__Can_Fill_) return '-';
+            if (gc.ChessBoard_Arr[r][c] == GameControl.__Can_Create_) return '+';
+            if (gc.ChessBoard_Arr[r][c] == GameControl.__Not_Fill_Create_) return 'x';
+            if (gc.Obstacle_Arr[r][c] != null) return '#';
+            var box = gc.Box_Arr[r][c];
+            if (box == null) return '.';
+            if (_names.TryGetValue(box, out var name)) return name;
+            return _drawn.TryGetValue(box, out var drawn) ? drawn : '*';
         }
 
         /// <summary>The recorded steps of a tile as "dx,dy" texts.</summary>

@@ -8,9 +8,15 @@ namespace Nestwell.Tests.Board.Down
     public class TeleportTests
     {
         // Column 0 drains through the entrance at (0, 0) into the exit at (2, 1), walled off by solid cells.
-        static DownBoard WalledTeleport(params string[] rows)
+        static DownBoard WalledTeleport()
         {
-            var b = new DownBoard(1, rows);
+            var b = new DownBoard(1,
+                "2xx",
+                "3x.",
+                "4x.").Named(
+                "axx",
+                "bx.",
+                "cx.");
             b.Teleport(1, (2, 1), (0, 0));
             return b;
         }
@@ -20,13 +26,10 @@ namespace Nestwell.Tests.Board.Down
         [InlineData(1)]
         public void A_tile_on_an_entrance_jumps_to_the_free_exit_and_waits_while_it_is_taken(int dir)
         {
-            using var b = WalledTeleport(
-                "aXX",
-                "bX.",
-                "cX.");
+            using var b = WalledTeleport();
             b.Settle(dir);
 
-            Assert.Equal(new[] { "*XX", "*Xb", "aXc" }, b.Picture());
+            Assert.Equal(new[] { "*xx", "*xb", "axc" }, b.Picture());
             Assert.Equal(new[] { "2,1", "0,-1" }, DownBoard.Steps(b['c']));
             Assert.Equal(new[] { "0,-1", "2,1" }, DownBoard.Steps(b['b']));
             Assert.Equal(new[] { "0,-1", "0,-1" }, DownBoard.Steps(b['a']));   // exit taken: a stays
@@ -36,10 +39,7 @@ namespace Nestwell.Tests.Board.Down
         [Fact]
         public void Teleported_tiles_are_shown_landing_on_their_new_cells()
         {
-            using var b = WalledTeleport(
-                "aXX",
-                "bX.",
-                "cX.");
+            using var b = WalledTeleport();
             b.gc.gameDown.FillBox();
             b.h.Advance(2f);
             foreach (char n in "abc")
@@ -56,12 +56,15 @@ namespace Nestwell.Tests.Board.Down
         public void An_exit_in_the_top_row_makes_no_tiles_and_its_column_fills_through_the_teleport()
         {
             using var b = new DownBoard(1,
-                "aX.",
-                "bX.",
-                "cX.");
+                "2x.",
+                "3x.",
+                "4x.").Named(
+                "ax.",
+                "bx.",
+                "cx.");
             b.Teleport(1, (2, 2), (0, 0));
             b.Settle(1);
-            Assert.Equal(new[] { "*Xa", "*Xb", "*Xc" }, b.Picture());
+            Assert.Equal(new[] { "*xa", "*xb", "*xc" }, b.Picture());
             Assert.Equal((3, 0), (b.gc.gameDown.m_col_count[0], b.gc.gameDown.m_col_count[2]));
         }
 
@@ -78,7 +81,7 @@ namespace Nestwell.Tests.Board.Down
         [Fact]
         public void Pair_number_zero_is_no_teleport()
         {
-            using var b = new DownBoard(1, "a", "b", ".");
+            using var b = new DownBoard(1, "2", "3", ".").Named("a", "b", ".");
             b.Teleport(0, (0, 2), (0, 1));
             b.Settle(1);
             Assert.Equal(new[] { "*", "a", "b" }, b.Picture());
@@ -88,7 +91,7 @@ namespace Nestwell.Tests.Board.Down
         public void An_exit_that_feeds_its_own_entrance_lets_each_tile_through_once_and_the_refill_ends()
         {
             // Top-row exit over its own entrance: with a hole in the column the tiles would circle for ever.
-            using var b = new DownBoard(1, "a", ".", "b");
+            using var b = new DownBoard(1, "2", ".", "3").Named("a", ".", "b");
             b.Teleport(1, (0, 2), (0, 0));
             b.Settle(1);
             Assert.Equal(new[] { ".", "a", "b" }, b.Picture());
@@ -101,14 +104,17 @@ namespace Nestwell.Tests.Board.Down
         {
             // (0, 0) -> (2, 1), then down to (2, 0) -> (4, 1), each exit walled off from above.
             using var b = new DownBoard(1,
-                "aXXXX",
-                "bX.X.",
-                "cX.X.");
+                "2xxxx",
+                "3x.x.",
+                "4x.x.").Named(
+                "axxxx",
+                "bx.x.",
+                "cx.x.");
             b.Teleport(1, (2, 1), (0, 0));
             b.Teleport(2, (4, 1), (2, 0));
             b.Settle(1);
             Assert.Equal(new[] { "2,1", "0,-1", "2,1", "0,-1" }, DownBoard.Steps(b['c']));
-            Assert.Equal(new[] { "*XXXX", "*X*Xb", "*XaXc" }, b.Picture());
+            Assert.Equal(new[] { "*xxxx", "*x*xb", "*xaxc" }, b.Picture());
         }
     }
 
@@ -119,7 +125,7 @@ namespace Nestwell.Tests.Board.Down
             var l = new List<BaseBox>();
             for (int c = 0; c < b.gc.Col_InMap; c++)
                 for (int r = 0; r < b.gc.Row_InMap; r++)
-                    if (b[r, c] != null && !b.names.ContainsKey(b[r, c])) l.Add(b[r, c]);
+                    if (b[r, c] != null && !b.Drawn(b[r, c])) l.Add(b[r, c]);
             return l;
         }
 

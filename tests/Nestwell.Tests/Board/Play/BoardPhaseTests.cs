@@ -39,24 +39,22 @@ namespace Nestwell.Tests.Board.Play
             Assert.Contains(fault, gc.CheckSettled());
         }
 
+        // Boards whose flags say idle but which a refill or a match would still change.
+        public static TheoryData<string, string[], string> UnsettledBoards => new TheoryData<string, string[], string>
+        {
+            { "an empty top cell takes a new tile", new[] { "1.3", "312", "231" }, "the cell (1,2) is empty but a refill would fill it" },
+            { "a tile above an empty cell falls into it", new[] { "123", "3.2", "231" }, "the cell (1,1) is empty but a refill would fill it" },
+            { "a match left standing", new[] { "111", "232", "323" }, "a match is ready on the board" },
+        };
+
         [Theory]
-        // An empty top cell takes a new tile.
-        [InlineData(new[] { "1.3", "312", "231" }, 1, 2, "the cell (1,2) is empty but a refill would fill it")]
-        // A tile above an empty cell falls into it.
-        [InlineData(new[] { "123", "3.2", "231" }, 1, 1, "the cell (1,1) is empty but a refill would fill it")]
-        public void An_empty_cell_the_refill_would_fill_is_reported(string[] rows, int r, int c, string fault)
+        [MemberData(nameof(UnsettledBoards))]
+        public void An_idle_board_a_refill_or_a_match_would_change_is_reported(string what, string[] rows, string fault)
         {
             using var b = new PlayBoard(1, rows);
-            Assert.Null(b[r, c]);
-            Assert.True(b.gc.IsIdle); // the flags alone do not see it
+            Assert.Equal(rows, b.Picture());
+            Assert.True(b.gc.IsIdle, what); // the flags alone do not see it
             Assert.Equal(fault, b.gc.CheckSettled());
-        }
-
-        [Fact]
-        public void A_match_left_standing_is_reported()
-        {
-            using var b = new PlayBoard(1, "111", "232", "323");
-            Assert.Equal("a match is ready on the board", b.gc.CheckSettled());
         }
 
         [Fact]

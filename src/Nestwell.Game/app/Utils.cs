@@ -70,13 +70,22 @@ namespace Nestwell.Game
 
         /// <summary>
         /// Reads the screen, writes it as "Screenshot.png" in the data folder (replacing the last
-        /// one), and returns its centred 2:1 part. Null when the screen cannot be read.
+        /// one), and returns its centred 2:1 part. Given an area of the window (pixels from the top
+        /// left), both the file and the picture are that area instead: in a tall window the finished
+        /// room is a band across the middle, and the band is what is shared. Null when the screen
+        /// cannot be read.
         /// </summary>
-        public static RgbImage CaptureScreenshot()
+        public static RgbImage CaptureScreenshot((int x, int y, int w, int h)? area = null)
         {
             var grabber = EngineCore.Require().ScreenGrabber;
             var shot = grabber?.Grab();
             if (shot == null) { Log.Error("screen capture unavailable"); return null; }
+            if (area is var (ax, ay, aw, ah))
+            {
+                ax = Math.Clamp(ax, 0, shot.width - 1); ay = Math.Clamp(ay, 0, shot.height - 1);
+                aw = Math.Clamp(aw, 1, shot.width - ax); ah = Math.Clamp(ah, 1, shot.height - ay);
+                shot = shot.Crop(ax, ay, aw, ah);
+            }
             var path = ScreenshotPath;
             try
             {
@@ -87,6 +96,7 @@ namespace Nestwell.Game
             {
                 Log.Error("screenshot not written: " + e.Message);
             }
+            if (area != null) return shot;
             var (x, y, w, h) = CaptureRect(shot.width, shot.height);
             return shot.Crop(x, y, w, h);
         }

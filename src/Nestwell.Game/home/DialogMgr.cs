@@ -18,6 +18,8 @@ namespace Nestwell.Game
         public const float OpenDelay = 0.4f, BarTime = 0.3f, CloseTime = 0.5f;
         public const float PictureTime = 0.5f, TransitionReopen = 0.5f, TransitionNext = 0.8f;
         public const float BarHeight = 86;
+        /// <summary>The narrator caption's box, and the room kept between it, the home's controls and the bar's edge.</summary>
+        public const float CaptionWidth = 1040, CaptionHeight = 110, CaptionY = -205, CaptionPad = 10;
 
         public Image _bgLayer;
         public View _bgbanzi, _skipObj, _topObj, _bottomObj;
@@ -29,6 +31,12 @@ namespace Nestwell.Game
         public bool _canTouch;
         public Action _action;
         public float scale = 1;
+        /// <summary>
+        /// How tall the bottom bar grows (canvas units) to hold a narrator caption clear of the
+        /// home's bottom controls, where the bar alone does not cover them; 0 where it does.
+        /// </summary>
+        public float captionBar { get; private set; }
+        float _barHeight;
         bool _closing;
 
         /// <summary>Builds the dialog view over the parent (the home screen).</summary>
@@ -54,13 +62,32 @@ namespace Nestwell.Game
             _bgbanzi.localScale = new Vector3(scale, scale, 1);
             // Taller than the 1280 x 720 composition, the bars grow until the story keeps that
             // shape: the home's own bars and buttons stay under them.
-            float extra = Math.Max(0, (EngineCore.Require().CanvasSize.Y - 720 * scale) / 2);
+            var canvas = EngineCore.Require().CanvasSize;
+            float extra = Math.Max(0, (canvas.Y - 720 * scale) / 2);
+            _barHeight = BarHeight + extra / scale;
             foreach (var bar in new[] { _topObj, _bottomObj })
             {
-                bar.size = new Vector2(bar.size.X, BarHeight + extra / scale);
+                bar.size = new Vector2(bar.size.X, _barHeight);
                 bar.localScale = new Vector3(1, 0, 1);
                 bar.TweenScale(new Vector3(1, scale, 1), BarTime);
             }
+            // The caption belongs to the story's picture and shrinks with it. Where the home's
+            // play button peeks above the bar (landscape shapes), the caption would be read over
+            // it: there the bar grows under each caption to cover the controls, and the caption
+            // sits in it, like a film's subtitles.
+            _narratorText.view.localScale = new Vector3(scale, scale, 1);
+            float controls = HomeLayout.BottomRowTop() + CaptionPad;
+            captionBar = controls > _barHeight * scale ? Math.Max(controls, (CaptionHeight + 2 * CaptionPad) * scale) : 0;
+            float captionY = captionBar > 0 ? -canvas.Y / 2 + captionBar / 2 : CaptionY * scale;
+            _narratorText.view.localPosition = new Vector3(0, captionY, 0);
+        }
+
+        /// <summary>Grows the bottom bar under a caption, or brings it back to its story height.</summary>
+        void HoldCaption(bool hold)
+        {
+            if (captionBar <= 0) return;
+            var bar = _bottomObj;
+            Tween.To(() => bar.size.Y, y => bar.size = new Vector2(bar.size.X, y), hold ? captionBar / scale : _barHeight, BarTime, bar);
         }
 
         /// <summary>Plays story number index: counts it in the save, reports it, then starts.</summary>
@@ -129,6 +156,7 @@ namespace Nestwell.Game
                 }
             }
             _narratorText.view.SetActive(false);
+            HoldCaption(false);
             other.Hide();
             _bgbanzi.SetActive(true);
             box.view.SetActive(true);
@@ -169,6 +197,7 @@ namespace Nestwell.Game
                 bar.KillTweens();
                 bar.TweenScale(new Vector3(1, 0, 1), BarTime);
             }
+            HoldCaption(false);
             Invoke(() =>
             {
                 foreach (var bar in new[] { _topObj, _bottomObj }) bar.TweenScale(new Vector3(1, scale, 1), BarTime);
@@ -181,6 +210,7 @@ namespace Nestwell.Game
             var text = string.IsNullOrEmpty(s.contents) ? "" : LanguageMgr.Instance.GetStringByKey(s.contents) ?? "";
             _narratorText.text = text;
             _narratorText.view.SetActive(text.Length > 0);
+            HoldCaption(text.Length > 0);
             _narratorText.color = new Color4(1, 1, 1, 0);
             _narratorText.TweenFade(1, PictureTime);
         }
@@ -267,7 +297,7 @@ namespace Nestwell.Game
             pic.AddComponent<Image>().raycastTarget = false;
             pic.SetActive(false);
 
-            var narr = UiKit.TextAt(root, "narratorText", "", 34, Color4.White, new Vector2(0, -205), new Vector2(1040, 110));
+            var narr = UiKit.TextAt(root, "narratorText", "", 34, Color4.White, new Vector2(0, CaptionY), new Vector2(CaptionWidth, CaptionHeight));
             narr.outlineWidth = 2.5f; narr.outlineColor = new Color4(0.1f, 0.06f, 0.12f, 1);
             narr.view.SetActive(false);
 
@@ -290,6 +320,9 @@ namespace Nestwell.Game
                 img.color = new Color4(0.05f, 0.04f, 0.06f, 1); img.raycastTarget = false;
             }
 
+            // The caption may sit in the bottom bar: it is drawn over it.
+            narr.view.SetAsLastSibling();
+
             var skip = UiKit.TextButton(root, "skip", "ui/btn_blue", "Skip", Vector2.Zero, new Vector2(170, 66));
             skip.view.anchor = new Vector2(1, 1);
             skip.view.localPosition = new Vector3(-120, -BarHeight / 2, 0);
@@ -297,158 +330,6 @@ namespace Nestwell.Game
 
             root.AddComponent<DialogMgr>();
             return root;
-        }
-    }
-
-    /// <summary>
-    /// One speech box: the speaker's portrait on its side, the name and the line, typed out one
-    /// character every 0.015 s after the box has slid in.
-    /// </summary>
-    public sealed class DialogItem : Behaviour
-    {
-        public const float ShowTime = 0.3f, HideTime = 0.2f, TypeDelay = 0.3f, TypeEvery = 0.015f;
-        public const float SlideIn = 150, SlideOut = 100;
-        static readonly Color4 Grey = new Color4(0.5f, 0.5f, 0.5f, 1);
-
-        public Image imgRole;
-        public Text textContent, textName;
-        public Image objTxtBg;
-        public string contentStr = "";
-        public DialogStep dialogStep;
-        public int index;
-        public bool isPaint;
-        public float scale = 1;
-        public RolePosition side;
-        CanvasGroup _group;
-        float _txtBgWidth;
-        TimerHandle _typing;
-
-        public static string PortraitKey(DialogStep s) =>
-            "dialog/role" + ((int)s.roleId).ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + s.mood.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-        float Out => side == RolePosition.left ? -1 : 1;
-
-        protected override void Awake()
-        {
-            imgRole = view.Find("roleFlip/role").GetComponent<Image>();
-            objTxtBg = view.Find("txtBg").GetComponent<Image>();
-            textName = view.Find("name/text").GetComponent<Text>();
-            textContent = view.Find("txtBg/content").GetComponent<Text>();
-            _group = view.GetComponent<CanvasGroup>();
-            _txtBgWidth = objTxtBg.view.size.X;
-        }
-
-        /// <summary>Slides the box in with the line's speaker and starts typing it.</summary>
-        public void Show(DialogStep s)
-        {
-            StopTyping();
-            KillAll();
-            scale = Utils.FitScale();
-            dialogStep = s;
-            imgRole.view.SetActive(true);
-            imgRole.sprite = Resources.LoadSprite(PortraitKey(s));
-            imgRole.SetNativeSize();
-            textName.text = Enum.IsDefined(s.roleId) ? s.roleId.ToString() : "";
-            textContent.text = "";
-            contentStr = string.IsNullOrEmpty(s.contents) ? "" : LanguageMgr.Instance.GetStringByKey(s.contents) ?? "";
-            objTxtBg.view.size = new Vector2(_txtBgWidth / 2, objTxtBg.view.size.Y);
-            objTxtBg.color = new Color4(1, 1, 1, 0);
-
-            imgRole.TweenColor(Color4.White, ShowTime);
-            imgRole.view.TweenScale(new Vector3(scale, scale, 1), ShowTime);
-            view.localScale = new Vector3(0.9f * scale, 0.9f * scale, 1);
-            view.localPosition = new Vector3(SlideIn * Out, 0, 0);
-            _group.alpha = 0;
-            view.TweenScale(new Vector3(scale, scale, 1), ShowTime);
-            _group.TweenFade(1, ShowTime);
-            view.TweenLocalMoveX(0, ShowTime).OnComplete(() => AudioManger.getInstance().PlaySound("ui_guide", 0));
-            Tween.To(() => objTxtBg.view.size.X, w => objTxtBg.view.size = new Vector2(w, objTxtBg.view.size.Y), _txtBgWidth, ShowTime, objTxtBg.view);
-            objTxtBg.TweenFade(1, ShowTime);
-
-            index = 0;
-            isPaint = true;
-            _typing = InvokeRepeating(TypeNext, TypeDelay, TypeEvery);
-        }
-
-        void KillAll()
-        {
-            view.KillTweens();
-            imgRole.view.KillTweens();
-            objTxtBg.view.KillTweens();
-            Tween.Kill(_group);
-            Tween.Kill(imgRole);
-            Tween.Kill(objTxtBg);
-        }
-
-        void TypeNext()
-        {
-            if (index > contentStr.Length) { StopTyping(); return; }
-            int n = index;
-            // Never cut a character made of two halves.
-            if (n > 0 && n < contentStr.Length && char.IsHighSurrogate(contentStr[n - 1])) n++;
-            textContent.text = contentStr.Substring(0, n);
-            index = n + 1;
-            if (index > contentStr.Length) StopTyping();
-        }
-
-        /// <summary>The whole line at once (a tap while typing).</summary>
-        public void FinishTyping()
-        {
-            textContent.text = contentStr;
-            index = contentStr.Length + 1;
-            StopTyping();
-        }
-
-        void StopTyping()
-        {
-            isPaint = false;
-            _typing?.Cancel();
-            _typing = null;
-        }
-
-        /// <summary>Slides the box away (or just switches it off when it shows nothing).</summary>
-        public void Hide()
-        {
-            StopTyping();
-            if (dialogStep == null || !view.activeSelf) { view.SetActive(false); dialogStep = null; return; }
-            KillAll();
-            view.TweenLocalMoveX(SlideOut * Out, HideTime);
-            view.TweenScale(new Vector3(0.9f * scale, 0.9f * scale, 1), HideTime);
-            _group.TweenFade(0, HideTime).OnComplete(() => view.SetActive(false));
-            imgRole.TweenColor(Grey, ShowTime);
-            imgRole.view.TweenScale(new Vector3(0.88f * scale, 0.88f * scale, 1), ShowTime);
-            dialogStep = null;
-        }
-
-        /// <summary>A box for one side: the portrait standing on the board, the name plate, the text panel.</summary>
-        public static View Build(View parent, string name, RolePosition side)
-        {
-            float s = side == RolePosition.left ? 1 : -1;
-            var v = new View(name, parent) { stretch = true };
-            v.AddComponent<CanvasGroup>();
-            // The portraits face right; the right-hand speaker is mirrored to face the left one.
-            var flip = new View("roleFlip", v) { localPosition = new Vector3(-455 * s, -272, 0), localScale = new Vector3(s, 1, 1) };
-            var role = new View("role", flip) { pivot = new Vector2(0.5f, 0), size = new Vector2(360, 420) };
-            role.AddComponent<Image>().raycastTarget = false;
-
-            var txtBg = new View("txtBg", v) { localPosition = new Vector3(145 * s, -182, 0), size = new Vector2(880, 150) };
-            var bgImg = txtBg.AddComponent<Image>();
-            bgImg.sprite = Resources.LoadSprite("ui/panel_inner"); bgImg.type = ImageType.Sliced; bgImg.raycastTarget = false;
-            var content = UiKit.Label(txtBg, "content", "", 30, UiKit.Brown);
-            content.view.size = new Vector2(-56, -30);
-            content.alignment = TextAnchor.UpperLeft;
-            content.font = FontStyle.Body; content.bold = false; content.bestFit = false;
-
-            var plate = new View("name", v) { localPosition = new Vector3(-180 * s, -88, 0), size = new Vector2(210, 54) };
-            var plateImg = plate.AddComponent<Image>();
-            plateImg.sprite = Resources.LoadSprite("ui/ribbon"); plateImg.type = ImageType.Sliced; plateImg.raycastTarget = false;
-            var nameText = UiKit.Label(plate, "text", "", 30, Color4.White);
-            nameText.outlineWidth = 2; nameText.outlineColor = new Color4(0.55f, 0.12f, 0.16f, 1);
-            nameText.view.localPosition = new Vector3(0, 3, 0);
-
-            var item = v.AddComponent<DialogItem>();
-            item.side = side;
-            return v;
         }
     }
 }

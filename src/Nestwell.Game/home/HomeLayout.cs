@@ -21,7 +21,18 @@ namespace Nestwell.Game
         public const float TallScale = 1.25f;
         public const float TallProgressX = -333, TallHomeX = 35, TallRestyleX = 172, TallPlayX = 410;
 
+        /// <summary>The play button's height, the tallest of the bottom row.</summary>
+        public const float ButtonHeight = 96;
+
         public bool tallLayout { get; private set; }
+
+        /// <summary>How far above the picture's bottom edge the home's bottom row reaches when shown, for the window's shape.</summary>
+        public static float BottomRowTop()
+        {
+            var c = EngineCore.Require().CanvasSize;
+            float k = c.X / c.Y < GameScene.TallAspect ? TallScale : Utils.FitScale();
+            return MainPanel.PlayShown + ButtonHeight / 2 * k;
+        }
         Vector2 _laidOutFor;
 
         /// <summary>The size of the home's own pop-ups over the room (price bubble, style picker) for the window's shape.</summary>
@@ -79,13 +90,17 @@ namespace Nestwell.Game
     /// sideways: dragged (with a glide after the drag, held at the art's edges), turned by the
     /// wheel, opened centred on the steps that can be bought, and brought round by itself to a buy
     /// button that appears out of sight, to the button whose price bubble opens and to the
-    /// decoration whose style picker opens.
+    /// decoration whose style picker opens. When the room is finished it glides out until the whole
+    /// art is in the picture, with dark bands above and below, and back when the home moves on.
     /// </summary>
     public sealed class RoomPan : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
     {
         /// <summary>How far from the picture's side a button must sit to count as in view.</summary>
         public const float EdgeMargin = 110;
         public const float WheelStep = 90, GlideTime = 0.35f;
+        /// <summary>Seconds the room takes to glide out to its whole width, or back.</summary>
+        public const float WholeTime = 0.6f;
+        static readonly Color4 BandColor = new Color4(0.05f, 0.04f, 0.06f, 1);
         const float Friction = 5f, StopSpeed = 20f;
         static readonly Vector2 DefaultArt = new Vector2(1700, 1000);
 
@@ -93,7 +108,15 @@ namespace Nestwell.Game
         public static RoomPan current => MainPanel.mainPanel?.sceneGrid?.GetComponent<RoomPan>();
 
         public float pan { get; private set; }
+        /// <summary>The scale at which the room covers the picture.</summary>
         public float scale { get; private set; } = 1;
+        /// <summary>The scale at which the whole art fits the picture (the cover scale where it already shows whole).</summary>
+        public float wholeScale { get; private set; } = 1;
+        /// <summary>0 while the room covers the picture, 1 once it shows whole; in between while it glides.</summary>
+        public float wholeness { get; private set; }
+        public bool showingWhole => _wholeTarget > 0;
+        float _wholeTarget;
+        Image _bands;
         /// <summary>How far the room may move either way; 0 when it does not pan.</summary>
         public float maxPan { get; private set; }
         public bool pannable => maxPan > 0.5f;
@@ -119,6 +142,12 @@ namespace Nestwell.Game
             var canvas = EngineCore.Require().CanvasSize;
             if (room != _room || canvas != _laidOutFor) Layout(room, room != _room);
             float dt = Time.deltaTime;
+            if (wholeness != _wholeTarget)
+            {
+                float step = dt / WholeTime;
+                wholeness = _wholeTarget > wholeness ? Math.Min(_wholeTarget, wholeness + step) : Math.Max(_wholeTarget, wholeness - step);
+                Apply();
+            }
             if (_glideT >= 0)
             {
                 _glideT = Math.Min(1, _glideT + dt / GlideTime);
@@ -144,11 +173,12 @@ namespace Nestwell.Game
             var art = room.view.Find("bg")?.size ?? DefaultArt;
             if (art.X <= 0 || art.Y <= 0) art = DefaultArt;
             scale = Math.Max(Utils.FitScale(), Math.Max(canvas.X / art.X, canvas.Y / art.Y));
-            room.view.localScale = new Vector3(scale, scale, 1);
             bool tall = canvas.X / canvas.Y < GameScene.TallAspect, wasPannable = pannable;
+            // Only a tall window cuts the art's sides off enough to need the whole view.
+            wholeScale = tall ? Math.Min(scale, Math.Min(canvas.X / art.X, canvas.Y / art.Y)) : scale;
             maxPan = tall ? Math.Max(0, (art.X * scale - canvas.X) / 2) : 0;
             _glideT = -1; _velocity = 0;
-            if (newRoom) _seenBuys.Clear();
+            if (newRoom) { _seenBuys.Clear(); _wholeTarget = 0; wholeness = 0; }
             // A new room, or a window that has just turned tall, opens on what can be bought.
             if (newRoom || (pannable && !wasPannable))
             {
@@ -174,14 +204,66 @@ namespace Nestwell.Game
         void SetPan(float x)
         {
             pan = Math.Clamp(x, -maxPan, maxPan);
+            Apply();
+        }
+
+        /// <summary>Places the room between its covering pan and its whole view, by how whole it is.</summary>
+        void Apply()
+        {
             var room = _room;
-            if (room != null && !room.view.destroyed) room.view.localPosition = new Vector3(pan, 0, 0);
+            if (room == null || room.view.destroyed) return;
+            float e = wholeness * wholeness * (3 - 2 * wholeness);
+            float k = scale + (wholeScale - scale) * e;
+            room.view.localScale = new Vector3(k, k, 1);
+            room.view.localPosition = new Vector3(pan * (1 - e), 0, 0);
+            if (_bands == null && wholeness > 0)
+            {
+                // Behind the room: seen only where the whole room leaves the picture's top and bottom.
+                var v = new View("wholeBands", view) { stretch = true };
+                v.SetAsFirstSibling();
+                _bands = v.AddComponent<Image>();
+                _bands.raycastTarget = false;
+            }
+            if (_bands != null) _bands.color = new Color4(BandColor.r, BandColor.g, BandColor.b, e);
+        }
+
+        /// <summary>Glides the room out until the whole art shows (or back to covering the picture).</summary>
+        public void ShowWhole(bool whole)
+        {
+            _wholeTarget = whole ? 1 : 0;
+            if (whole) { _glideT = -1; _velocity = 0; _dragging = false; }
+        }
+
+        /// <summary>The live home's room shows whole, or covers the picture again.</summary>
+        public static void ShowWholeRoom(bool whole) => current?.ShowWhole(whole);
+
+        /// <summary>
+        /// Where the art lies on the window, in pixels from the top left, while the room shows whole
+        /// in a tall window; null otherwise (the picture is the room then).
+        /// </summary>
+        public (int x, int y, int w, int h)? WholeRoomPixels()
+        {
+            var room = _room;
+            var bg = room?.view.Find("bg");
+            if (bg == null || room.view.destroyed || wholeness < 1 || wholeScale >= scale) return null;
+            var core = EngineCore.Require();
+            var canvas = core.CanvasSize;
+            float ppu = core.PixelsPerUnit;
+            var r = bg.rect;
+            var m = bg.WorldMatrix;
+            var a = Vector2.Transform(new Vector2(r.x, r.y), m);
+            var b = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+            float x0 = Math.Max(0, (Math.Min(a.X, b.X) + canvas.X / 2) * ppu), x1 = Math.Min(canvas.X * ppu, (Math.Max(a.X, b.X) + canvas.X / 2) * ppu);
+            float y0 = Math.Max(0, (canvas.Y / 2 - Math.Max(a.Y, b.Y)) * ppu), y1 = Math.Min(canvas.Y * ppu, (canvas.Y / 2 - Math.Min(a.Y, b.Y)) * ppu);
+            int x = (int)MathF.Ceiling(x0), y = (int)MathF.Ceiling(y0);
+            int w = (int)MathF.Floor(x1) - x, h = (int)MathF.Floor(y1) - y;
+            return w > 0 && h > 0 ? (x, y, w, h) : null;
         }
 
         /// <summary>A buy button that appears (or moves) out of sight brings the room round to it.</summary>
         void WatchBuyButtons(StepMgr room)
         {
-            if (!pannable) return;
+            if (!pannable || showingWhole) return;
             OpenBuyButton fresh = null;
             foreach (var b in room.openBuys)
             {
@@ -212,7 +294,7 @@ namespace Nestwell.Game
         /// <summary>Glides the room so a point of it comes into view.</summary>
         public void GlideToShow(float worldX)
         {
-            if (!pannable) return;
+            if (!pannable || showingWhole) return;
             float to = PanToShow(worldX);
             if (Math.Abs(to - pan) < 0.5f) return;
             _velocity = 0;
@@ -222,7 +304,7 @@ namespace Nestwell.Game
         /// <summary>Moves the room at once so a point of it is in view; returns where that point is now.</summary>
         public Vector3 Reveal(Vector3 world)
         {
-            if (!pannable) return world;
+            if (!pannable || showingWhole) return world;
             _glideT = -1; _velocity = 0;
             float before = pan;
             SetPan(PanToShow(world.X));
@@ -234,7 +316,7 @@ namespace Nestwell.Game
 
         public void OnBeginDrag(PointerEventData e)
         {
-            if (!pannable) return;
+            if (!pannable || showingWhole) return;
             _dragging = true;
             _glideT = -1;
             _velocity = 0;
@@ -252,7 +334,7 @@ namespace Nestwell.Game
 
         public void OnScroll(PointerEventData e, float wheel)
         {
-            if (!pannable) return;
+            if (!pannable || showingWhole) return;
             _velocity = 0;
             _glideFrom = pan; _glideTo = Math.Clamp(pan + wheel * WheelStep, -maxPan, maxPan); _glideT = 0;
         }

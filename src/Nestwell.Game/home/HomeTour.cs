@@ -24,6 +24,9 @@ namespace Nestwell.Game
                 core.Scenes.Register(Prefix + s, scene =>
                 {
                     bool fresh = SaveManager.Instance.GetGameProgress().levelDatas.Count == 0 && SaveManager.Instance.GetWalletData().gameLevel == 1;
+                    // The opening story has been told: the tour is about the room. Told before the
+                    // home is built, which opens its room (and would open the story) at once.
+                    if (fresh) SaveManager.Instance.GetSingleData().storySection = Math.Max(1, SaveManager.Instance.GetSingleData().storySection);
                     MainPanel.Build(scene);
                     if (!fresh) { Log.Error("HomeTour needs a new player's save (an empty --data-dir); opening the home as it is"); return; }
                     scene.root.AddComponent<HomeTour>()._stage = s;
@@ -35,8 +38,6 @@ namespace Nestwell.Game
 
         protected override void Start()
         {
-            // The opening story has been told: the tour is about the room.
-            SaveManager.Instance.GetSingleData().storySection = 1;
             SaveManager.Instance.GetWalletData().gold = 20000;
             SaveManager.Instance.GetWalletData().diamond = 40;
             EventMgr.Instance.TriggerEvent(EventType.ON_GOLD_CHANGED, null);

@@ -254,6 +254,8 @@ namespace Nestwell.Game
         void RoomComplete()
         {
             MainPanel.mainPanel?.HideAll();
+            // A tall window shows only a slice of the room: the finished room is seen whole.
+            RoomPan.ShowWholeRoom(true);
             AudioManger.getInstance().PlaySound("ui_room_complete", 0);
             for (int i = 0; i < steps.Count; i++)
             {
@@ -272,7 +274,7 @@ namespace Nestwell.Game
         {
             AudioManger.getInstance().PlaySound("ui_screen", 0);
             yield return null;
-            var picture = Utils.CaptureScreenshot();
+            var picture = Utils.CaptureScreenshot(RoomPan.current?.WholeRoomPixels());
             yield return null;
             var parent = HomeLayers.Over(view);
             if (!Resources.HasPrefab(ShareCapture.PrefabPath))

@@ -192,8 +192,10 @@ namespace Nestwell.Tests.Screens
             Assert.NotNull(dialog);
             var picture = Picture(h.core);
             RectF top = WorldRect(dialog.Find("top")), bottom = WorldRect(dialog.Find("bottom"));
-            // Between the bars stays the story's own 16:9 band (less its bars) at every shape.
-            float open = top.y - bottom.yMax;
+            // Between the bars stays the story's own 16:9 band (less its bars) at every shape; the
+            // bottom bar may grow under a caption, never shrink.
+            Assert.True(bottom.height >= top.height - 0.5f, "the bottom bar is lower than the top one");
+            float open = top.y - (picture.y + top.height);
             Assert.True(open > 0, "the bars cross");
             float scale = Utils.FitScale();
             Assert.Equal((720 - 2 * DialogMgr.BarHeight) * scale, open, 1);

@@ -39,6 +39,10 @@ namespace Nestwell.Game
 
         protected override void Awake()
         {
+            // A tall window gives the picture of the room more of its width.
+            var panel = view.Find("bg");
+            float k = HomeLayout.PopupScale();
+            if (k != Utils.FitScale()) { panel.KillTweens(); Utils.popScale(panel, 0, k); }
             _waiting = view.Find("wait");
             _waiting.SetActive(false);
             var spinner = view.Find("wait/img");
@@ -129,6 +133,8 @@ namespace Nestwell.Game
         {
             _finished = true;
             view.Destroy();
+            // The room glides back to covering the picture (the next room, if any, opens so anyway).
+            RoomPan.ShowWholeRoom(false);
             EventMgr.Instance.TriggerEvent(EventType.ON_NEXT_ROOM);
         }
 

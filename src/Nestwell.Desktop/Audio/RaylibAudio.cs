@@ -10,7 +10,8 @@ namespace Nestwell.Desktop.Audio
 {
     /// <summary>
     /// Sound through Raylib's audio device. Each effect plays on its own voice (an alias of the
-    /// clip's one uploaded sound), so effects overlap; looping clips (music) are streamed and
+    /// clip's one uploaded sound), so effects overlap; only recently played clips stay uploaded
+    /// (<see cref="UploadBudget{T}"/>), as the device holds each in a format four times our own; looping clips (music) are streamed and
     /// refilled every frame, wrapping round the clip so the loop has no seam. Every voice sits on
     /// the mix bus (<see cref="MixBus"/>): lowered by the bus gain, and the device's summed output
     /// runs through a soft limiter, so a pile-up of blasts never clips. Quickly repeating effects
@@ -23,11 +24,16 @@ namespace Nestwell.Desktop.Audio
         const int StreamFrames = 4096;
         /// <summary>Effects sounding at once; past this the oldest stops (a fast burst of pops stays bounded).</summary>
         const int MaxEffectVoices = 48;
+        /// <summary>Device-format bytes of clips kept uploaded between plays: a few dozen effects, about 20 s of sound.</summary>
+        const long UploadBudgetBytes = 8L << 20;
 
         sealed class ClipSound
         {
+            public required AudioClip clip;
             public Sound sound;
             public readonly Stack<Sound> idleAliases = new Stack<Sound>();
+            /// <summary>Voices of this clip sounding or paused now: while any is, the clip stays uploaded.</summary>
+            public int voices;
         }
 
         sealed class Voice
@@ -54,7 +60,7 @@ namespace Nestwell.Desktop.Audio
         HeadlessAudio? _silent;
         readonly List<PlayedSound> _played = new List<PlayedSound>();
         readonly List<Voice> _voices = new List<Voice>();
-        readonly List<ClipSound> _uploaded = new List<ClipSound>();
+        readonly UploadBudget<ClipSound> _uploaded = new UploadBudget<ClipSound>(UploadBudgetBytes);
 
         /// <param name="clock">The game clock, for the times recorded in <see cref="Played"/>.</param>
         public RaylibAudio(Func<GameClock> clock) { _clock = clock; }
@@ -109,18 +115,36 @@ namespace Nestwell.Desktop.Audio
             return v;
         }
 
+        /// <summary>The clip's uploaded sound, uploaded now if it is not (or no longer) held; then the least recently played idle clips past the budget go.</summary>
         unsafe ClipSound Upload(AudioClip clip)
         {
-            if (clip.nativeHandle is ClipSound cs) return cs;
-            cs = new ClipSound();
-            fixed (short* data = clip.pcm)
+            if (!(clip.nativeHandle is ClipSound cs))
             {
-                var wave = new Wave { SampleCount = (uint)clip.pcm.Length, SampleRate = (uint)clip.sampleRate, SampleSize = 16, Channels = 1, Data = data };
-                cs.sound = Raylib.LoadSoundFromWave(wave);
+                cs = new ClipSound { clip = clip };
+                fixed (short* data = clip.pcm)
+                {
+                    var wave = new Wave { SampleCount = (uint)clip.pcm.Length, SampleRate = (uint)clip.sampleRate, SampleSize = 16, Channels = 1, Data = data };
+                    cs.sound = Raylib.LoadSoundFromWave(wave);
+                }
+                clip.nativeHandle = cs;
             }
-            clip.nativeHandle = cs;
-            _uploaded.Add(cs);
+            // Raylib keeps a sound as float frames in the device's channels.
+            _uploaded.Played(cs, (long)cs.sound.FrameCount * DeviceChannels * sizeof(float));
+            cs.voices++;
+            UnloadOverBudget();
             return cs;
+        }
+
+        void UnloadOverBudget()
+        {
+            foreach (var cs in _uploaded.TakeOverBudget(c => c.voices > 0)) Unload(cs);
+        }
+
+        static void Unload(ClipSound cs)
+        {
+            while (cs.idleAliases.Count > 0) Raylib.UnloadSoundAlias(cs.idleAliases.Pop());
+            Raylib.UnloadSound(cs.sound);
+            cs.clip.nativeHandle = null;
         }
 
         void StartEffect(Voice v, float volume, float pitch)
@@ -184,8 +208,11 @@ namespace Nestwell.Desktop.Audio
             else
             {
                 Raylib.StopSound(v.alias);
-                // An effect's clip was uploaded when it started.
-                ((ClipSound)v.clip.nativeHandle!).idleAliases.Push(v.alias);
+                // An effect's clip was uploaded when it started, and stays so while it sounds.
+                var cs = (ClipSound)v.clip.nativeHandle!;
+                cs.idleAliases.Push(v.alias);
+                cs.voices--;
+                if (_uploaded.Bytes > UploadBudgetBytes) UnloadOverBudget();
             }
         }
 
@@ -246,12 +273,7 @@ namespace Nestwell.Desktop.Audio
             if (!_device) return;
             foreach (var v in _voices) Finish(v);
             _voices.Clear();
-            foreach (var cs in _uploaded)
-            {
-                while (cs.idleAliases.Count > 0) Raylib.UnloadSoundAlias(cs.idleAliases.Pop());
-                Raylib.UnloadSound(cs.sound);
-            }
-            _uploaded.Clear();
+            foreach (var cs in _uploaded.TakeAll()) Unload(cs);
             unsafe { Raylib.DetachAudioMixedProcessor(&LimitMixedOutput); }
             Raylib.CloseAudioDevice();
             _limiter = null;

@@ -157,6 +157,23 @@ namespace Nestwell.Tests.Audio
             Assert.True(cut.seam > 10 * cut.around);
         }
 
+        [Theory]
+        [InlineData("m_timebomb")]
+        [InlineData("button")]
+        [InlineData("ui_win")]
+        public void A_sound_made_after_others_is_the_same_as_made_first(string name)
+        {
+            // The mix buffers are handed on from sound to sound: a long tune and a blast leave big spares behind.
+            MixScratch.Drop();
+            var first = SoundEffects.Render(name);
+            MusicTunes.Render("level");
+            SoundEffects.Render("m_timebomb");
+            SoundEffects.Render("ui_room_complete");
+            var after = SoundEffects.Render(name);
+            Assert.NotNull(first);
+            Assert.Equal(first, after);
+        }
+
         [Fact]
         public void A_note_ringing_past_the_end_of_a_loop_carries_on_at_its_start()
         {

@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 
 namespace Nestwell.Game
 {
@@ -86,7 +87,9 @@ namespace Nestwell.Game
             var hp = Biquad.KHighPass(rate);
             // The window's squares in a ring (floats: the same value goes in and comes out, so the
             // running sum does not drift), instead of a sum per sample of the whole sound.
-            var ring = new float[w];
+            // Rented: every effect is measured once at start-up.
+            var ring = ArrayPool<float>.Shared.Rent(w);
+            Array.Clear(ring, 0, w);
             double sum = 0, best = 0;
             for (int i = 0; i < n; i++)
             {
@@ -98,6 +101,7 @@ namespace Nestwell.Game
                 int end = i + 1;
                 if (end >= w && ((end - w) % hop == 0 || end == n)) best = Math.Max(best, sum / w);
             }
+            ArrayPool<float>.Shared.Return(ring);
             return Lufs(best);
         }
 

@@ -122,6 +122,7 @@ namespace Nestwell.Game
                 }
                 mix.Add(chord, Seconds(bar * BeatsPerBar));
             }
+            foreach (var chord in played.Values) chord.Release();
             return this;
         }
 

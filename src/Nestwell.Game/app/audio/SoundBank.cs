@@ -60,6 +60,8 @@ namespace Nestwell.Game
             {
                 foreach (var n in Names) Make(n);
                 foreach (var tune in MusicTunes.Tunes) TuneInBackground(tune).Wait();
+                // Every sound is made: the buffers they were made in would only hold memory now.
+                MixScratch.Drop();
             });
         }
 

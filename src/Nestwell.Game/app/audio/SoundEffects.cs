@@ -91,7 +91,9 @@ namespace Nestwell.Game
                 .Noise(0.01, len * 0.7, 2.6, Env.Perc(len * 0.2, 0.004), 700, 220, q: 0.8)
                 .Tone(0, len * 0.45, hz * 3.1, 0.25, Env.Perc(len * 0.12, 0.003), Wave.Warm, toHz: hz * 1.6, lowpass: 900)
                 .Saturate(3, gain);
-            return m.Add(b, at);
+            m.Add(b, at);
+            b.Release();
+            return m;
         }
 
         /// <summary>Notes one after another on chimes, <paramref name="step"/> seconds apart.</summary>

@@ -101,10 +101,14 @@ namespace Nestwell.Game
         const int TableSize = 4096;
         static readonly float[] SinTable = Table(h => h == 1 ? 1 : 0, 1);
 
-        // Both grow to fit; they start small so a short sound stays off the large-object heap.
-        float[] _buf = new float[Rate / 4];
-        float[] _env = new float[Rate / 8];
+        // Grows to fit, taken from this thread's spares (see MixScratch) and handed back when the
+        // sound is finished: every sound of the game is made in one go at start-up.
+        float[] _buf = MixScratch.Take(Rate / 4);
+        /// <summary>The envelope of the note being made, and the delay line of the string being plucked: scratch, also from the spares.</summary>
+        float[] _env = Array.Empty<float>(), _line = Array.Empty<float>();
         int _length;
+        /// <summary>How far <see cref="_buf"/> has been written: what to clear before it is handed back.</summary>
+        int _used;
         public readonly NoiseRng rng;
 
         /// <summary>Which take of a sound is being made (0 the first); a recipe may vary its timbre by it.</summary>
@@ -156,12 +160,40 @@ namespace Nestwell.Game
         void Reserve(int start, int n)
         {
             int end = start + n;
-            if (end > _buf.Length) Array.Resize(ref _buf, Math.Max(end, _buf.Length * 2));
-            if (n > _env.Length) _env = new float[Math.Max(n, _env.Length * 2)];
+            if (end > _buf.Length)
+            {
+                var bigger = MixScratch.Take(Math.Max(end, _buf.Length * 2));
+                Array.Copy(_buf, bigger, _length);
+                MixScratch.Give(_buf, _used);
+                _buf = bigger;
+            }
             if (end > _length) _length = end;
+            if (end > _used) _used = end;
         }
 
-        float[] Envelope(Env env, int n) { env.Fill(_env, n); return _env; }
+        /// <summary>
+        /// Hands this mix's buffers back to the thread's spares; it is empty afterwards. Called
+        /// when the sound is finished, and for a part mixed into another once it is mixed in.
+        /// </summary>
+        public void Release()
+        {
+            MixScratch.Give(_buf, _used);
+            MixScratch.Give(_env, _env.Length);
+            MixScratch.Give(_line, _line.Length);
+            _buf = _env = _line = Array.Empty<float>();
+            _length = _used = 0;
+        }
+
+        float[] Envelope(Env env, int n)
+        {
+            if (_env.Length < n)
+            {
+                MixScratch.Give(_env, _env.Length);
+                _env = MixScratch.Take(Math.Max(n, Math.Max(Rate / 8, _env.Length * 2)));
+            }
+            env.Fill(_env, n);
+            return _env;
+        }
 
         /// <summary>
         /// An oscillator note. The pitch glides exponentially from <paramref name="hz"/> to
@@ -272,7 +304,13 @@ namespace Nestwell.Game
             double period = (double)Rate / hz, delay = period - 0.5;
             int size = 1;
             while (size < period + 4) size <<= 1;
-            var line = new float[size];
+            if (_line.Length < size)
+            {
+                MixScratch.Give(_line, _line.Length);
+                _line = MixScratch.Take(size);
+            }
+            var line = _line;
+            Array.Clear(line, 0, size);
             int mask = size - 1, burst = (int)period;
             double sustain = Math.Exp(-period / (decay * Rate)), lp = 0, pick = 0.1 + 0.85 * bright;
             for (int i = 0; i < n; i++)
@@ -410,7 +448,7 @@ namespace Nestwell.Game
 
         /// <summary>
         /// The finished sound scaled so its loudest sample is <paramref name="peak"/>; for an effect
-        /// the inaudible end is cut and the last 3 ms fade out.
+        /// the inaudible end is cut and the last 3 ms fade out. The mix hands its buffer back and is empty afterwards.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float[] Finish(double peak, bool trimTail = true)
@@ -432,6 +470,7 @@ namespace Nestwell.Game
                 if (i >= n - fade) v *= (double)(n - i) / fade;
                 outp[i] = (float)v;
             }
+            Release();
             return outp;
         }
     }

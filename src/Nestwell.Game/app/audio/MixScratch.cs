@@ -10,8 +10,10 @@ namespace Nestwell.Game
     /// </summary>
     internal static class MixScratch
     {
-        const int MaxSpares = 8;
+        /// <summary>Floats kept at most: the largest tune's buffer and a few effects' (16 MB).</summary>
+        const long MaxSpareFloats = 4L << 20;
         static readonly List<float[]> _spares = new List<float[]>();
+        static long _spareFloats;
 
         /// <summary>A zeroed buffer of at least <paramref name="length"/> floats.</summary>
         public static float[] Take(int length)
@@ -27,6 +29,7 @@ namespace Nestwell.Game
                 {
                     var b = spares[best];
                     spares.RemoveAt(best);
+                    _spareFloats -= b.Length;
                     return b;
                 }
             }
@@ -41,18 +44,25 @@ namespace Nestwell.Game
             var spares = _spares;
             lock (spares)
             {
-                if (spares.Count < MaxSpares) { spares.Add(buffer); return; }
-                // Full: the buffer replaces the smallest spare if it is larger.
-                int smallest = 0;
-                for (int i = 1; i < spares.Count; i++) if (spares[i].Length < spares[smallest].Length) smallest = i;
-                if (spares[smallest].Length < buffer.Length) spares[smallest] = buffer;
+                // Past the cap the smallest spares go first: the big ones are the costly ones to make anew.
+                while (_spareFloats + buffer.Length > MaxSpareFloats && spares.Count > 0)
+                {
+                    int smallest = 0;
+                    for (int i = 1; i < spares.Count; i++) if (spares[i].Length < spares[smallest].Length) smallest = i;
+                    if (spares[smallest].Length >= buffer.Length) return;
+                    _spareFloats -= spares[smallest].Length;
+                    spares.RemoveAt(smallest);
+                }
+                if (_spareFloats + buffer.Length > MaxSpareFloats) return;
+                spares.Add(buffer);
+                _spareFloats += buffer.Length;
             }
         }
 
         /// <summary>Lets every spare go (every sound is made): the next sound starts from new buffers.</summary>
         public static void Drop()
         {
-            lock (_spares) _spares.Clear();
+            lock (_spares) { _spares.Clear(); _spareFloats = 0; }
         }
     }
 }

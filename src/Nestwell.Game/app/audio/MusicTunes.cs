@@ -21,7 +21,8 @@ namespace Nestwell.Game
         public Song(string name, double bpm, int bars, string chords)
         {
             this.bpm = bpm; this.bars = bars;
-            mix = new Mix(NoiseRng.SeedOf("music_" + name));
+            // The loop and what rings past it (long bells, the reverb's tail) before it is folded back.
+            mix = new Mix(NoiseRng.SeedOf("music_" + name), seconds: Seconds(bars * BeatsPerBar) + 4);
             foreach (var c in Tokens(chords)) _chords.Add(Chord(c));
             if (_chords.Count != bars) throw new ArgumentException("one chord per bar: " + name);
         }

@@ -103,7 +103,7 @@ namespace Nestwell.Game
 
         // Grows to fit, taken from this thread's spares (see MixScratch) and handed back when the
         // sound is finished: every sound of the game is made in one go at start-up.
-        float[] _buf = MixScratch.Take(Rate / 4);
+        float[] _buf;
         /// <summary>The envelope of the note being made, and the delay line of the string being plucked: scratch, also from the spares.</summary>
         float[] _env = Array.Empty<float>(), _line = Array.Empty<float>();
         int _length;
@@ -114,7 +114,13 @@ namespace Nestwell.Game
         /// <summary>Which take of a sound is being made (0 the first); a recipe may vary its timbre by it.</summary>
         public readonly int take;
 
-        public Mix(uint seed, int take = 0) { rng = new NoiseRng(seed); this.take = take; }
+        /// <param name="seconds">How long the sound is expected to be: a tune takes its whole buffer at once instead of doubling into it.</param>
+        public Mix(uint seed, int take = 0, double seconds = 0.25)
+        {
+            rng = new NoiseRng(seed);
+            this.take = take;
+            _buf = MixScratch.Take(Samples(seconds));
+        }
 
         static readonly double[] SoftHarmonics = { 0, 1, 0.32, 0.12, 0.05 };
 

@@ -41,6 +41,9 @@ namespace Nestwell.Desktop
 
             int width = Math.Max(MinWidth, cl.width ?? DefaultWidth), height = Math.Max(MinHeight, cl.height ?? DefaultHeight);
             bool screenshotRun = cl.screenshot != null;
+            // Opening the window takes a while; a worker uses it to get the first scene's reading code ready.
+            StartupWarmUp.Begin();
+            WarmSvgCodeOnFirstStart(Path.Combine(dataDir, "sprite-cache"));
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(width, height, "Nestwell");
@@ -168,6 +171,22 @@ namespace Nestwell.Desktop
         }
 
         static volatile bool _stopAsked;
+
+        /// <summary>
+        /// On a first start (no warming lists yet) the logo's pictures are drawn from their SVGs on
+        /// the main thread, and the SVG code's first run would be compiled there too: a worker draws
+        /// one small sprite while the window opens, so that compiling is done by then.
+        /// </summary>
+        static void WarmSvgCodeOnFirstStart(string spriteCache)
+        {
+            if (File.Exists(Path.Combine(spriteCache, WarmLists.FileName))) return;
+            var file = Path.Combine(Paths.ShippedAssets, "sprites", "startup", "splash_mark.svg");
+            System.Threading.Tasks.Task.Run(() =>
+            {
+                using var raster = new SpriteRasterizer();
+                raster.Rasterize(file, 16, 16)?.Dispose();
+            });
+        }
 
         /// <summary>Makes every sound on worker threads, after the first frame, and logs how long it took.</summary>
         static void StartSoundWork()

@@ -254,6 +254,8 @@ namespace Nestwell.Desktop
             {
                 var made = new GameSetup { core = new EngineCore(options) };
                 made.text = new TextRasterizer(new FontSet(FontSet.DefaultDir));
+                // One small text opens the fonts and compiles the text code before the first scene's label needs it.
+                made.text.Render("Loading", new TextStyle { face = Engine.Widgets.FontStyle.Display, size = 24, fill = SkiaSharp.SKColors.White, outline = 2, outlineColor = SkiaSharp.SKColors.Black })?.Dispose();
                 made.sprites = new SpriteRasterizer();
                 try
                 {

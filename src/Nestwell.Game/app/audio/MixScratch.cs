@@ -10,8 +10,8 @@ namespace Nestwell.Game
     /// </summary>
     internal static class MixScratch
     {
-        /// <summary>Floats kept at most: the largest tune's buffer and a few effects' (16 MB).</summary>
-        const long MaxSpareFloats = 4L << 20;
+        /// <summary>Floats kept at most (4 MB): the effects' buffers; a tune's is made anew, so spares never add much to the start-up peak.</summary>
+        const long MaxSpareFloats = 1L << 20;
         static readonly List<float[]> _spares = new List<float[]>();
         static long _spareFloats;
 

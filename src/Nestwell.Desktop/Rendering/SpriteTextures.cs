@@ -41,6 +41,9 @@ namespace Nestwell.Desktop.Rendering
         public Action<Sprite, int>? madeOne;
         public readonly long budget;
 
+        /// <summary>Times each picture made while the window profiles its frames.</summary>
+        public FrameProfile? profile;
+
         public SpriteTextures(TextRasterizer text, SpritePictures pictures, long budgetBytes)
         {
             _text = text; _pictures = pictures; budget = budgetBytes;
@@ -108,6 +111,7 @@ namespace Nestwell.Desktop.Rendering
 
         Atlas.Slot Make(Sprite s, Info info, int side, float nativeLong)
         {
+            long started = FrameProfile.Now();
             var (w, h) = PixelSize(s, side);
             SkiaSharp.SKBitmap? bmp = null;
             bool drawn = false;
@@ -118,6 +122,7 @@ namespace Nestwell.Desktop.Rendering
             else bmp.Dispose();
             if (drawn) rasterised++;
             madeOne?.Invoke(s, side);
+            profile?.Add(drawn ? "sprites rasterised" : "sprites loaded", s.key, started);
             return slot;
         }
 

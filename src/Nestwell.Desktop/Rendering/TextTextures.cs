@@ -65,6 +65,9 @@ namespace Nestwell.Desktop.Rendering
         int _frame;
         public int rendered;
 
+        /// <summary>Times each render while the window profiles its frames.</summary>
+        public FrameProfile? profile;
+
         public TextTextures(TextRasterizer raster, long budgetBytes)
         {
             _raster = raster;
@@ -129,6 +132,7 @@ namespace Nestwell.Desktop.Rendering
                 boxWidth = key.boxW * perUnit, boxHeight = key.boxH * perUnit,
             };
             var e = new Entry { key = key };
+            long started = FrameProfile.Now();
             using (var bmp = _raster.Render(t.text, style))
             {
                 rendered++;
@@ -141,6 +145,7 @@ namespace Nestwell.Desktop.Rendering
                 }
             }
             _entries[key] = e;
+            profile?.Add("text renders", t.text, started);
             return e;
         }
 

@@ -41,6 +41,7 @@ namespace Nestwell.Desktop.Rendering
         public Action<Sprite, int>? madeOne;
         public readonly long budget;
 
+
         /// <summary>Times each picture made while the window profiles its frames.</summary>
         public FrameProfile? profile;
 
@@ -117,7 +118,9 @@ namespace Nestwell.Desktop.Rendering
             bool drawn = false;
             if (!s.missing) bmp = _pictures.Take(s, side, w, h, out drawn);
             if (bmp == null) bmp = SpriteRasterizer.Placeholder(s.key, w, h, _text);
+            long uploading = FrameProfile.Now();
             var slot = Install(s, info, side, bmp);
+            profile?.Add("sprite uploads", s.key, uploading);
             if (drawn) _pictures.Keep(s.file, bmp);
             else bmp.Dispose();
             if (drawn) rasterised++;

@@ -81,7 +81,7 @@ namespace Nestwell.Engine
             _previous = Current;
             Current = this;
             Scheduler = new Scheduler(Clock) { profile = Profile };
-            Tweens = new Tweens.TweenManager(Clock);
+            Tweens = new Tweens.TweenManager(Clock) { profile = Profile };
             Scheduler.now = () => Tweens.Now;
             Random = new RandomSource(options.seed);
             Wall = options.wallClock ?? new SystemWallClock();

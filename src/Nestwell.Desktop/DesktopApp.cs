@@ -57,6 +57,11 @@ namespace Nestwell.Desktop
             }));
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            if (!DisplayCheck.Reachable())
+            {
+                Log.Error("the window could not be opened (is there a display?)");
+                return 1;
+            }
             Raylib.InitWindow(width, height, "Nestwell");
             if (!Raylib.IsWindowReady())
             {

@@ -38,7 +38,7 @@ namespace Nestwell.Desktop
   --screenshot FILE     run some frames, write the last one to FILE as PNG, and exit
     --frames N          frames to run before the screenshot (default 30)
   --size WxH            open the window at W by H pixels (default 1280x720, at least 560x360)
-  --frame-log FILE      write one CSV line per frame: frame,update_us,draw_us
+  --frame-log FILE      write one CSV line per frame: frame,update_us,draw_us,finish_us
   --help                show this list
 
 Keys: Escape goes back; F11 or Alt+Enter toggles fullscreen.";

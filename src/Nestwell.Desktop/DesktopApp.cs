@@ -41,8 +41,27 @@ namespace Nestwell.Desktop
 
             int width = Math.Max(MinWidth, cl.width ?? DefaultWidth), height = Math.Max(MinHeight, cl.height ?? DefaultHeight);
             bool screenshotRun = cl.screenshot != null;
+            // Opening the window takes a while; workers use it to make the game, which needs no window
+            // until it draws, and to get the first scene's reading code ready.
+            StartupWarmUp.Begin();
+            WarmSvgCodeOnFirstStart(Path.Combine(dataDir, "sprite-cache"));
+            // The audio and the grabber are made before the core and the renderer they ask, and ask only later.
+            EngineCore? core = null;
+            ViewRenderer? renderer = null;
+            var audio = new RaylibAudio(() => core!.Clock);
+            var grabber = new ScreenGrabberSlot();
+            var setup = System.Threading.Tasks.Task.Run(() => GameSetup.Make(new EngineOptions
+            {
+                seed = seed, dataDir = dataDir, audio = audio, screenGrabber = grabber, log = Log.Process,
+                screenWidth = width, screenHeight = height,
+            }));
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            if (!DisplayCheck.Reachable())
+            {
+                Log.Error("the window could not be opened (is there a display?)");
+                return 1;
+            }
             Raylib.InitWindow(width, height, "Nestwell");
             if (!Raylib.IsWindowReady())
             {
@@ -59,19 +78,13 @@ namespace Nestwell.Desktop
             LogStartupFrame("first frame (the window in the game's tone)");
             Raylib.SetTargetFPS(60);
 
-            // The audio and the grabber are made before the core and the renderer they ask, and ask only later.
-            EngineCore? core = null;
-            ViewRenderer? renderer = null;
-            var audio = new RaylibAudio(() => core!.Clock);
-            var grabber = new ScreenGrabberSlot();
-            core = new EngineCore(new EngineOptions
-            {
-                seed = seed, dataDir = dataDir, audio = audio, screenGrabber = grabber, log = Log.Process,
-                screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight(),
-            });
-            var fonts = new FontSet(FontSet.DefaultDir);
-            var text = new TextRasterizer(fonts);
-            var sprites = new SpriteRasterizer();
+            var made = setup.GetAwaiter().GetResult();
+            core = made.core;
+            // Made on the worker, the game becomes this thread's; the window may have opened at another size.
+            core.MakeCurrent();
+            core.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var text = made.text;
+            var sprites = made.sprites;
             renderer = new ViewRenderer(core, sprites, text, new SpriteDiskCache(Path.Combine(dataDir, "sprite-cache")));
             grabber.inner = new ScreenGrabber(core, () => renderer!, ClearColor);
             var input = new InputFeed(core);
@@ -81,10 +94,7 @@ namespace Nestwell.Desktop
 
             try
             {
-                GameBoot.Configure(core);
-                // The tunes are made on worker threads, once the first frame is on screen.
-                SettingMusic.tuneSource = SoundBank.MusicInBackground;
-                ShellTest.ShellTestScenes.Register(core);
+                made.configureFailure?.Throw();
                 if (cl.scene != null && !core.Scenes.Has(cl.scene) && !core.Resources.HasPrefab(cl.scene))
                 {
                     Console.Error.WriteLine("unknown scene \"" + cl.scene + "\"; known scenes: " + string.Join(", ", core.Scenes.Names));
@@ -169,6 +179,22 @@ namespace Nestwell.Desktop
 
         static volatile bool _stopAsked;
 
+        /// <summary>
+        /// On a first start (no warming lists yet) the logo's pictures are drawn from their SVGs on
+        /// the main thread, and the SVG code's first run would be compiled there too: a worker draws
+        /// one small sprite while the window opens, so that compiling is done by then.
+        /// </summary>
+        static void WarmSvgCodeOnFirstStart(string spriteCache)
+        {
+            if (File.Exists(Path.Combine(spriteCache, WarmLists.FileName))) return;
+            var file = Path.Combine(Paths.ShippedAssets, "sprites", "startup", "splash_mark.svg");
+            System.Threading.Tasks.Task.Run(() =>
+            {
+                using var raster = new SpriteRasterizer();
+                raster.Rasterize(file, 16, 16)?.Dispose();
+            });
+        }
+
         /// <summary>Makes every sound on worker threads, after the first frame, and logs how long it took.</summary>
         static void StartSoundWork()
         {
@@ -218,6 +244,37 @@ namespace Nestwell.Desktop
             }
             Log.Info("screenshot written: " + Path.GetFullPath(file) + " (" + img.width + "x" + img.height + ")");
             return true;
+        }
+
+        /// <summary>What the game needs before it draws, made off the main thread while the window opens.</summary>
+        sealed class GameSetup
+        {
+            public EngineCore core = null!;
+            public TextRasterizer text = null!;
+            public SpriteRasterizer sprites = null!;
+            /// <summary>A failure wiring the game in, thrown again on the main thread where a crash is shown in the window.</summary>
+            public System.Runtime.ExceptionServices.ExceptionDispatchInfo? configureFailure;
+
+            public static GameSetup Make(EngineOptions options)
+            {
+                var made = new GameSetup { core = new EngineCore(options) };
+                made.text = new TextRasterizer(new FontSet(FontSet.DefaultDir));
+                // One small text opens the fonts and compiles the text code before the first scene's label needs it.
+                made.text.Render("Loading", new TextStyle { face = Engine.Widgets.FontStyle.Display, size = 24, fill = SkiaSharp.SKColors.White, outline = 2, outlineColor = SkiaSharp.SKColors.Black })?.Dispose();
+                made.sprites = new SpriteRasterizer();
+                try
+                {
+                    GameBoot.Configure(made.core);
+                    // The tunes are made on worker threads, once the first frame is on screen.
+                    SettingMusic.tuneSource = SoundBank.MusicInBackground;
+                    ShellTest.ShellTestScenes.Register(made.core);
+                }
+                catch (Exception e) when (!Debugger.IsAttached)
+                {
+                    made.configureFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                }
+                return made;
+            }
         }
 
         /// <summary>The core needs its grabber before the renderer that the grabber draws with exists.</summary>

@@ -97,6 +97,9 @@ namespace Nestwell.Engine
             SetWindowSize(options.screenWidth, options.screenHeight);
         }
 
+        /// <summary>Makes this game the current one here (a game made on a worker is handed to the main loop this way).</summary>
+        public void MakeCurrent() => Current = this;
+
         /// <summary>The window changed size: keeps the picture within 3:4 to 21:9, centred, and the rest as bars.</summary>
         public void SetWindowSize(int width, int height)
         {

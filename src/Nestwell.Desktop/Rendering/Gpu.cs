@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkiaSharp;
 using RColor = Raylib_cs.Color;
@@ -9,21 +10,38 @@ namespace Nestwell.Desktop.Rendering
     /// <summary>Textures and textured quads on Raylib's batch. Everything drawn is premultiplied alpha.</summary>
     static class Gpu
     {
-        /// <summary>Copies a premultiplied RGBA picture into a texture.</summary>
+        /// <summary>Copies a premultiplied RGBA picture into a texture, with its mipmap chain when asked.</summary>
         public static unsafe Texture2D Upload(SKBitmap bmp, bool mipmaps)
         {
-            var img = new Raylib_cs.Image
-            {
-                Data = (void*)bmp.GetPixels(), Width = bmp.Width, Height = bmp.Height,
-                Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var tex = Raylib.LoadTextureFromImage(img);
+            int w = bmp.Width, h = bmp.Height;
+            Texture2D tex;
             if (mipmaps)
             {
-                Raylib.GenTextureMipmaps(ref tex);
+                long pixels = MipChain.Pixels(w, h);
+                int levels = MipChain.Levels(w, h);
+                var chain = (uint*)NativeMemory.Alloc((nuint)pixels, sizeof(uint));
+                try
+                {
+                    MipChain.Build(new ReadOnlySpan<uint>((void*)bmp.GetPixels(), w * h), w, h, new Span<uint>(chain, checked((int)pixels)));
+                    tex = new Texture2D
+                    {
+                        Id = Rlgl.LoadTexture(chain, w, h, PixelFormat.UncompressedR8G8B8A8, levels),
+                        Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8,
+                    };
+                }
+                finally { NativeMemory.Free(chain); }
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             }
-            else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            else
+            {
+                var img = new Raylib_cs.Image
+                {
+                    Data = (void*)bmp.GetPixels(), Width = w, Height = h,
+                    Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                tex = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            }
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }

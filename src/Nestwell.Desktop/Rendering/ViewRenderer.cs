@@ -56,7 +56,7 @@ namespace Nestwell.Desktop.Rendering
             _sprites = new SpriteTextures(texts, _pictures, SpriteBudget) { madeOne = Learn };
             _texts = new TextTextures(texts, TextBudget);
             _whiteRegion = new Region(Rlgl.GetTextureIdDefault());
-            _warmFile = diskCache == null ? null : System.IO.Path.Combine(diskCache.Folder, "warm-lists.txt");
+            _warmFile = diskCache == null ? null : System.IO.Path.Combine(diskCache.Folder, WarmLists.FileName);
             _warm = _warmFile == null ? new WarmLists() : WarmLists.Load(_warmFile);
             core.Scenes.sceneRequested += name => { if (_preparedFor != name) Prepare(name); };
             core.Scenes.sceneLoaded += SceneChanged;

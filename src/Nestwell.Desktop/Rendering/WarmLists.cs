@@ -16,6 +16,8 @@ namespace Nestwell.Desktop.Rendering
     {
         /// <summary>A scene remembers at most this many pictures: the first ones it made, which are what it opens with.</summary>
         public const int MaxPerScene = 600;
+        /// <summary>The lists' file in the sprite cache folder.</summary>
+        public const string FileName = "warm-lists.txt";
 
         public readonly struct Entry
         {

@@ -399,5 +399,14 @@ namespace Nestwell.Tests.Save
             folder.Boot();
             Assert.Equal(444, Store.GetWalletData().gold);
         }
+
+        [Fact]
+        public void The_start_up_warm_up_reads_back_exactly_the_new_player_it_wrote_and_touches_no_file()
+        {
+            folder.Boot();
+            var data = SaveStore.WarmUp();
+            Assert.Equal(SaveJson.Serialize(new SaveData()), SaveJson.Serialize(data));
+            Assert.False(File.Exists(folder.SavePath));
+        }
     }
 }

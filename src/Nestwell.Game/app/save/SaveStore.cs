@@ -31,6 +31,24 @@ namespace Nestwell.Game
             SafeFile.WriteAllText(path, file.ToJsonString(SaveJson.Options));
         }
 
+        /// <summary>
+        /// Writes a new player's records to text and reads them back, touching no file: run on a
+        /// worker at start-up, so the first real load and save find their code compiled.
+        /// </summary>
+        public static SaveData WarmUp()
+        {
+            var node = JsonSerializer.SerializeToNode(new SaveData(), SaveJson.Options).AsObject();
+            node[VersionKey] = FormatVersion;
+            var bad = new List<string>();
+            var obj = (JsonObject)SaveFields.ParseObject(node.ToJsonString(SaveJson.Options), bad);
+            obj.Remove(VersionKey);
+            SaveShape.UnknownFields(obj, typeof(SaveData));
+            var data = SaveFields.Read(obj, bad);
+            SaveShape.Repair(data);
+            SaveFields.Clamp(data);
+            return data;
+        }
+
         /// <summary>The file, else its backup; a file that cannot be read is kept aside under a new name.</summary>
         public static LoadResult Load(string path)
         {

@@ -89,6 +89,7 @@ namespace Nestwell.Desktop
             grabber.inner = new ScreenGrabber(core, () => renderer!, ClearColor);
             var input = new InputFeed(core);
             FrameLog? frameLog = cl.frameLog != null ? new FrameLog(cl.frameLog) : null;
+            core.Profile.enabled = frameLog != null;
             int exitCode = 0;
             bool crashed = false;
 
@@ -116,21 +117,26 @@ namespace Nestwell.Desktop
                 long drawAllocations = 0;
                 for (int frame = 1; !Raylib.WindowShouldClose() && !_stopAsked && !core.quitRequested; frame++)
                 {
+                    var profile = core.Profile;
+                    profile.BeginPart();
                     long t0 = Stopwatch.GetTimestamp();
                     core.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     if (input.Feed()) Raylib.ToggleBorderlessWindowed();
                     // Screenshots step a fixed 60th of a second, so frame N always shows the same moment.
                     float dt = screenshotRun ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
                     core.Tick(dt);
-                    core.Audio.Update();
+                    using (profile.Time("audio")) core.Audio.Update();
                     long t1 = Stopwatch.GetTimestamp();
+                    profile.EndPart(core.Log, "update", frame, Micros(t1 - t0));
+                    profile.BeginPart();
 
                     long allocated = GC.GetAllocatedBytesForCurrentThread();
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(ClearColor);
                     renderer.Draw();
-                    Rlgl.DrawRenderBatchActive();
+                    using (profile.Time("batch flush")) Rlgl.DrawRenderBatchActive();
                     long t2 = Stopwatch.GetTimestamp();
+                    profile.EndPart(core.Log, "draw", frame, Micros(t2 - t1));
                     if (frame > 60) drawAllocations += GC.GetAllocatedBytesForCurrentThread() - allocated;
                     long finish = frameLog != null ? frameLog.Finish() : -1;
                     Raylib.EndDrawing();

@@ -29,6 +29,8 @@ namespace Nestwell.Engine
 
         public readonly GameClock Clock = new GameClock();
         public readonly Scheduler Scheduler;
+        /// <summary>Where the frame's time goes; on only while the window keeps a frame log.</summary>
+        public readonly FrameProfile Profile = new FrameProfile();
         public readonly Tweens.TweenManager Tweens;
         public readonly RandomSource Random;
         public readonly SceneManager Scenes;
@@ -78,8 +80,8 @@ namespace Nestwell.Engine
         {
             _previous = Current;
             Current = this;
-            Scheduler = new Scheduler(Clock);
-            Tweens = new Tweens.TweenManager(Clock);
+            Scheduler = new Scheduler(Clock) { profile = Profile };
+            Tweens = new Tweens.TweenManager(Clock) { profile = Profile };
             Scheduler.now = () => Tweens.Now;
             Random = new RandomSource(options.seed);
             Wall = options.wallClock ?? new SystemWallClock();
@@ -176,12 +178,11 @@ namespace Nestwell.Engine
         {
             if (Current != this) Current = this;
             Clock.Advance(unscaledDt);
-            Input.Dispatch();
-            Widgets.BackKey.Dispatch(this);
+            using (Profile.Time("input")) { Input.Dispatch(); Widgets.BackKey.Dispatch(this); }
             RunBehaviours();
             RunTimedEvents();
-            Scheduler.StepRoutines();
-            Scenes.AfterFrame();
+            using (Profile.Time("routines")) Scheduler.StepRoutines();
+            using (Profile.Time("scene loads")) Scenes.AfterFrame();
             Keyboard.EndFrame();
         }
 
@@ -205,13 +206,18 @@ namespace Nestwell.Engine
                     double t = Math.Min(Math.Max(due.Value, cursor), end);
                     double u = Clock.deltaTime > 0 ? ustart + (t - start) / Clock.deltaTime * Clock.unscaledDeltaTime : uend;
                     Clock.time = t; Clock.unscaledTime = u;
-                    if (t > cursor) Tweens.Update((float)(t - cursor), (float)(u - ucursor));
+                    if (t > cursor) UpdateTweens((float)(t - cursor), (float)(u - ucursor));
                     cursor = t; ucursor = u;
                     Scheduler.RunTimersDueBy(t);
                 }
             }
             finally { Clock.time = end; Clock.unscaledTime = uend; }
-            if (end > cursor || Clock.deltaTime == 0) Tweens.Update((float)(end - cursor), (float)(uend - ucursor));
+            if (end > cursor || Clock.deltaTime == 0) UpdateTweens((float)(end - cursor), (float)(uend - ucursor));
+        }
+
+        void UpdateTweens(float dt, float unscaledDt)
+        {
+            using (Profile.Time("tweens")) Tweens.Update(dt, unscaledDt);
         }
 
         void RunBehaviours()
@@ -226,11 +232,15 @@ namespace Nestwell.Engine
                 if (!b.isActiveAndEnabled || !b.awoken) continue;
                 if (!b.started)
                 {
+                    long started = Profile.enabled ? FrameProfile.Now() : 0;
                     b.InternalStart();
+                    Profile.Add("starts", b.GetType(), started);
                     if (!b.kind.hasUpdate) { _behavioursDirty = true; continue; }
                     if (!b.isActiveAndEnabled) continue;
                 }
+                long t0 = Profile.enabled ? FrameProfile.Now() : 0;
                 b.InternalUpdate();
+                Profile.Add("updates", b.GetType(), t0);
             }
         }
 

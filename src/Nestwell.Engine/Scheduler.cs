@@ -175,10 +175,16 @@ namespace Nestwell.Engine
                 if (next == null) break;
                 if (next.repeat) { next.due += next.rate; next.order = _order++; }
                 else next.cancelled = true;
-                next!.action!();
+                long started = profile != null && profile.enabled ? FrameProfile.Now() : 0;
+                var action = next!.action!;
+                action();
+                profile?.Add("timers", action, started);
             }
             _timers.RemoveAll(t => t.cancelled);
         }
+
+        /// <summary>Times each timer's action while the window profiles its frames.</summary>
+        public FrameProfile? profile;
 
         public void StepRoutines()
         {

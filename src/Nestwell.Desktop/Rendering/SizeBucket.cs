@@ -25,6 +25,20 @@ namespace Nestwell.Desktop.Rendering
             return steps.ToArray();
         }
 
+        /// <summary>
+        /// For a picture whose size is changing: the smallest size held (ascending) from want up to
+        /// twice want, to draw smaller; -1 when none is. render is then the size to make: want, or
+        /// half as large again when it grows past everything held, so a pop-in makes few pictures.
+        /// </summary>
+        public static int Near(System.Collections.Generic.IReadOnlyList<int> held, int want, out int render)
+        {
+            render = want;
+            for (int i = 0; i < held.Count; i++)
+                if (held[i] >= want && held[i] <= 2 * want) return held[i];
+            if (held.Count > 0 && held[held.Count - 1] < want) render = (int)Math.Min(int.MaxValue / 4, (long)want * 3 / 2);
+            return -1;
+        }
+
         /// <summary>The smallest step at or above the size; Smallest for tiny or invalid sizes, Largest at most.</summary>
         public static int RoundUp(float pixels)
         {

@@ -41,6 +41,10 @@ namespace Nestwell.Desktop.Rendering
         public Action<Sprite, int>? madeOne;
         public readonly long budget;
 
+
+        /// <summary>Times each picture made while the window profiles its frames.</summary>
+        public FrameProfile? profile;
+
         public SpriteTextures(TextRasterizer text, SpritePictures pictures, long budgetBytes)
         {
             _text = text; _pictures = pictures; budget = budgetBytes;
@@ -108,16 +112,20 @@ namespace Nestwell.Desktop.Rendering
 
         Atlas.Slot Make(Sprite s, Info info, int side, float nativeLong)
         {
+            long started = FrameProfile.Now();
             var (w, h) = PixelSize(s, side);
             SkiaSharp.SKBitmap? bmp = null;
             bool drawn = false;
             if (!s.missing) bmp = _pictures.Take(s, side, w, h, out drawn);
             if (bmp == null) bmp = SpriteRasterizer.Placeholder(s.key, w, h, _text);
+            long uploading = FrameProfile.Now();
             var slot = Install(s, info, side, bmp);
+            profile?.Add("sprite uploads", s.key, uploading);
             if (drawn) _pictures.Keep(s.file, bmp);
             else bmp.Dispose();
             if (drawn) rasterised++;
             madeOne?.Invoke(s, side);
+            profile?.Add(drawn ? "sprites rasterised" : "sprites loaded", s.key, started);
             return slot;
         }
 

@@ -32,6 +32,15 @@ namespace Nestwell.Desktop.Rendering
                 flags = (byte)((t.bold ? 1 : 0) | (t.wrap ? 2 : 0) | (t.bestFit ? 4 : 0));
             }
 
+            Key(in Key k, int quarterPixels)
+            {
+                this = k;
+                this.quarterPixels = quarterPixels;
+            }
+
+            /// <summary>The same text at another size.</summary>
+            public Key AtSize(int quarterPixels) => new Key(this, quarterPixels);
+
             static uint Pack(Color4 c, bool withAlpha) =>
                 (uint)(Byte(c.r) << 24 | Byte(c.g) << 16 | Byte(c.b) << 8 | (withAlpha ? Byte(c.a) : 255));
 
@@ -60,16 +69,30 @@ namespace Nestwell.Desktop.Rendering
         readonly Atlas _atlas;
         readonly Dictionary<Key, Entry> _entries = new Dictionary<Key, Entry>();
         readonly Dictionary<Atlas.Slot, Entry> _entryOf = new Dictionary<Atlas.Slot, Entry>(ReferenceEqualityComparer.Instance);
+        /// <summary>The sizes (quarter pixels, ascending) held of each text, keyed at size 0: a text whose size changes draws from one at hand.</summary>
+        readonly Dictionary<Key, List<int>> _sizes = new Dictionary<Key, List<int>>();
         readonly Action<Atlas.Slot> _forget;
-        readonly SteadySizes _steady = new SteadySizes();
+        /// <summary>A text renders anew for each size it stands still at, so it must hold a size this many frames
+        /// (a sixth of a second) first; a pulse or the slow end of an ease draws from a picture at hand meanwhile.</summary>
+        const int SettleFrames = 10;
+        readonly SteadySizes _steady = new SteadySizes(SettleFrames);
         int _frame;
         public int rendered;
+
+
+        /// <summary>Times each render while the window profiles its frames.</summary>
+        public FrameProfile? profile;
 
         public TextTextures(TextRasterizer raster, long budgetBytes)
         {
             _raster = raster;
             _atlas = new Atlas(budgetBytes);
-            _forget = slot => { if (_entryOf.Remove(slot, out var e)) _entries.Remove(e.key); };
+            _forget = slot =>
+            {
+                if (!_entryOf.Remove(slot, out var e)) return;
+                _entries.Remove(e.key);
+                if (_sizes.TryGetValue(e.key.AtSize(0), out var sizes)) sizes.Remove(e.key.quarterPixels);
+            };
         }
 
         public int frame
@@ -109,11 +132,30 @@ namespace Nestwell.Desktop.Rendering
             exact = steady;
             int q = Math.Max(1, (int)MathF.Round(drawPixels * 4));
             var key = new Key(t, q, boxW, boxH);
-            if (!_entries.TryGetValue(key, out var e)) e = Make(t, key, q / 4f);
-            if (e.slot == null) { _blankSeen[key] = _frame; return false; }
+            if (!_entries.TryGetValue(key, out var e) && (steady || !TryNear(key, ref q, out e)))
+            {
+                e = Make(t, key.AtSize(q), q / 4f);
+            }
+            if (e.slot == null) { _blankSeen[e.key] = _frame; return false; }
             _atlas.Touch(e.slot);
             slot = e.slot; left = e.left; top = e.top; width = e.width; height = e.height;
             return true;
+        }
+
+        /// <summary>
+        /// For a text whose size changes: a picture of it held at up to twice the size, drawn smaller.
+        /// False when there is none; q is then the size to render, half as large again when the
+        /// text grows past what is held, so a pop-in renders only a few times.
+        /// </summary>
+        bool TryNear(in Key key, ref int q, [NotNullWhen(true)] out Entry? near)
+        {
+            near = null;
+            if (!_sizes.TryGetValue(key.AtSize(0), out var sizes)) return false;
+            int have = SizeBucket.Near(sizes, q, out int render);
+            if (have >= 0) return _entries.TryGetValue(key.AtSize(have), out near);
+            // Quarter pixels: half as large again, then on the ladder.
+            if (render != q) q = Math.Max(1, (int)MathF.Round(SizeBucket.RoundUp(render / 4f) * 4));
+            return false;
         }
 
         Entry Make(Text t, in Key key, float pixels)
@@ -129,18 +171,27 @@ namespace Nestwell.Desktop.Rendering
                 boxWidth = key.boxW * perUnit, boxHeight = key.boxH * perUnit,
             };
             var e = new Entry { key = key };
+            long started = FrameProfile.Now();
             using (var bmp = _raster.Render(t.text, style))
             {
                 rendered++;
                 if (bmp != null)
                 {
+                    profile?.Add("text rasterising", t.text, started);
+                    long uploading = FrameProfile.Now();
                     e.slot = _atlas.Add(bmp.bitmap, _forget);
+                    profile?.Add("text uploads", t.text, uploading);
                     _entryOf[e.slot] = e;
+                    var shape = key.AtSize(0);
+                    if (!_sizes.TryGetValue(shape, out var sizes)) _sizes[shape] = sizes = new List<int>();
+                    int at = sizes.BinarySearch(key.quarterPixels);
+                    if (at < 0) sizes.Insert(~at, key.quarterPixels);
                     e.left = bmp.left / perUnit; e.top = bmp.top / perUnit;
                     e.width = bmp.bitmap.Width / perUnit; e.height = bmp.bitmap.Height / perUnit;
                 }
             }
             _entries[key] = e;
+            profile?.Add("text renders", t.text, started);
             return e;
         }
 
@@ -150,7 +201,7 @@ namespace Nestwell.Desktop.Rendering
         public void ReleaseAll()
         {
             _atlas.Clear();
-            _entries.Clear(); _entryOf.Clear(); _blankSeen.Clear();
+            _entries.Clear(); _entryOf.Clear(); _blankSeen.Clear(); _sizes.Clear();
         }
 
         public void Dispose() => _atlas.Dispose();

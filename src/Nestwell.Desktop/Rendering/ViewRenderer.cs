@@ -53,8 +53,8 @@ namespace Nestwell.Desktop.Rendering
             _core = core;
             _raster = sprites;
             _pictures = new SpritePictures(sprites, diskCache);
-            _sprites = new SpriteTextures(texts, _pictures, SpriteBudget) { madeOne = Learn };
-            _texts = new TextTextures(texts, TextBudget);
+            _sprites = new SpriteTextures(texts, _pictures, SpriteBudget) { madeOne = Learn, profile = core.Profile };
+            _texts = new TextTextures(texts, TextBudget) { profile = core.Profile };
             _whiteRegion = new Region(Rlgl.GetTextureIdDefault());
             _warmFile = diskCache == null ? null : System.IO.Path.Combine(diskCache.Folder, WarmLists.FileName);
             _warm = _warmFile == null ? new WarmLists() : WarmLists.Load(_warmFile);
@@ -133,7 +133,7 @@ namespace Nestwell.Desktop.Rendering
             _frame++;
             _sprites.frame = _frame; _texts.frame = _frame; _holes.frame = _frame; _steady.frame = _frame;
             BeginFrame();
-            if (_preparedFor == null) _pictures.UploadSome(_sprites, UploadMicrosPerFrame);
+            if (_preparedFor == null) using (_core.Profile.Time("uploads of pictures made ahead")) _pictures.UploadSome(_sprites, UploadMicrosPerFrame);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();      // mirrored views (negative scale) turn their quads over
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);

@@ -158,6 +158,9 @@ namespace Nestwell.Engine.Tweens
 
         // ------------------------------------------------------------------ the frame
 
+        /// <summary>Times each tween event (the callbacks it runs) while the window profiles its frames.</summary>
+        public FrameProfile? profile;
+
         public void Update(float dt, float unscaledDt)
         {
             _t1 = _clock.time; _u1 = _clock.unscaledTime;
@@ -210,7 +213,9 @@ namespace Nestwell.Engine.Tweens
                     double share = Math.Max(d.at, 0);
                     _nowScaled = t.unscaled ? _t0 + share * _dt : t.origin + d.pos;
                     _nowUnscaled = t.unscaled ? t.origin + d.pos : _u0 + share * _udt;
+                    long started = profile != null && profile.enabled ? FrameProfile.Now() : 0;
                     t.Seek(d.pos, true);
+                    profile?.Add("tween events", (object?)t.onComplete ?? (object?)t.onStepComplete ?? (object?)t.onStart ?? t.GetType(), started);
                     t.nextValid = false;
                     t.stamp++;
                     if (Runnable(t)) Enqueue(t);

@@ -77,8 +77,9 @@ namespace Nestwell.Game
         /// </summary>
         public static RgbImage CaptureScreenshot((int x, int y, int w, int h)? area = null)
         {
-            var grabber = EngineCore.Require().ScreenGrabber;
-            var shot = grabber?.Grab();
+            var core = EngineCore.Require();
+            using var timed = core.Profile.Time("room captures");
+            var shot = core.ScreenGrabber?.Grab();
             if (shot == null) { Log.Error("screen capture unavailable"); return null; }
             if (area is var (ax, ay, aw, ah))
             {

@@ -64,7 +64,8 @@ namespace Nestwell.Game
             if (EngineCore.Current != null && EngineCore.Current.KeepsFilesInMemory) return;
             try
             {
-                SaveStore.Write(FullPath, data);
+                using (EngineCore.Current?.Profile.Time("save writes") ?? default)
+                    SaveStore.Write(FullPath, data);
                 Log.Info("Save Successful!");
             }
             catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException || e is NotSupportedException)

@@ -75,7 +75,7 @@ namespace Nestwell.Engine
         {
             if (_parent == null) return;
             var list = _parent._children;
-            list.Remove(this);
+            _parent.RemoveChild(this);
             index = Math.Clamp(index, 0, list.Count);
             list.Insert(index, this);
         }
@@ -92,7 +92,7 @@ namespace Nestwell.Engine
             Vector3 wp = default, ws = default;
             if (keepWorld) { wp = position; ws = lossyScale; }
             bool wasActive = activeInHierarchy;
-            _parent?._children.Remove(this);
+            _parent?.RemoveChild(this);
             _parent = newParent;
             newParent?._children.Add(this);
             if (keepWorld) { position = wp; SetLossyScale(ws); }
@@ -357,9 +357,17 @@ namespace Nestwell.Engine
             for (int i = _behaviours.Count - 1; i >= 0; i--) _behaviours[i].InternalDestroy();
             _behaviours.Clear();
             _destroyed = true;
-            _parent?._children.Remove(this);
+            _parent?.RemoveChild(this);
             _parent = null;
             EngineCore.Current?.Tweens.KillTarget(this);
+        }
+
+        // A view is a child once: found by reference (no Equals call per sibling), from the end,
+        // where the latest children, the likeliest to go first, are.
+        void RemoveChild(View child)
+        {
+            for (int i = _children.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(_children[i], child)) { _children.RemoveAt(i); return; }
         }
 
         public void DestroyChildren()

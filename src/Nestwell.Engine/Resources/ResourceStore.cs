@@ -236,8 +236,8 @@ namespace Nestwell.Engine
                     {
                         if (m.ReturnType != typeof(View) || m.GetParameters().Length != 0)
                             throw new InvalidOperationException("[Prefab] method " + type.Name + "." + m.Name + " must be View Build()");
-                        var method = m;
-                        found.Add(new KeyValuePair<string, Func<View>>(attr.path, () => (View)method.Invoke(null, null)!));
+                        // A direct delegate: effects and items are built many times a move, and a reflected call costs several times the build.
+                        found.Add(new KeyValuePair<string, Func<View>>(attr.path, m.CreateDelegate<Func<View>>()));
                     }
             return found.ToArray();
         }

@@ -26,6 +26,8 @@ namespace Nestwell.Engine.Tweens
             public Ease ease;
             public Vector3 by;          // move: the offset; fade: the alpha in X
             public Action? callback;
+            public Action<object>? callbackWithState;
+            public object? state;
             // a move or fade plays like a one-cycle tween: it reads its start value when it starts
             public bool started, done, fired;
             public double at;
@@ -137,6 +139,14 @@ namespace Nestwell.Engine.Tweens
             return this;
         }
 
+        /// <summary>Runs action(state) when everything before has played; a static action makes no delegate per path.</summary>
+        public StepPath Then(Action<object> action, object state)
+        {
+            Editable();
+            Place(new Step { start = _length, kind = Kind.Call, callbackWithState = action, state = state });
+            return this;
+        }
+
         static float Clean(float duration) => float.IsNaN(duration) ? 0 : Math.Max(0, duration);
 
         double Length(float duration)
@@ -231,7 +241,12 @@ namespace Nestwell.Engine.Tweens
                 {
                     if (s.fired) continue;
                     s.fired = true;
-                    if (fire) { s.callback?.Invoke(); if (killed) return; }
+                    if (fire)
+                    {
+                        if (s.callbackWithState != null) s.callbackWithState(s.state!);
+                        else s.callback?.Invoke();
+                        if (killed) return;
+                    }
                 }
                 else if (!s.done) Play(ref s, at - s.start);
             }

@@ -21,6 +21,13 @@ namespace Nestwell.Engine.Tweens
         public static CallTween DelayedCall(float delay, Action action, object? target = null) =>
             CallTween.Make(Manager, delay, action, target);
 
+        /// <summary>Runs action(state) after delay seconds of game time; a static action makes no delegate per call.</summary>
+        public static CallTween DelayedCall(float delay, Action<object> action, object state, object? target = null)
+        {
+            if (action == null) throw new ArgumentNullException(nameof(action));
+            return CallTween.Make(Manager, delay, action, state, target);
+        }
+
         public static Sequence Sequence(object? target = null) => Nestwell.Engine.Tweens.Sequence.Make(Manager, target);
 
         /// <summary>Kills every tween and sequence; returns how many were running.</summary>

@@ -35,7 +35,10 @@ namespace Nestwell.Game
 
         public Sprite[] boxSps;
         public Image m_texture;
-        public Image m_rubber;
+        /// <summary>The cover picture (ice, rubber, bubble) drawn over the tile; made the first time
+        /// it is asked for, since most tiles never carry one and refills make many tiles.</summary>
+        public Image m_rubber => _cover ??= MakeCover();
+        Image _cover;
         public int m_type;
         public int m_row, m_col;
         public int m_kind;
@@ -47,7 +50,8 @@ namespace Nestwell.Game
         public SpecialType m_specialType = SpecialType.No_Clear;
         public bool m_moving;
         public bool m_aim;
-        public readonly List<Vector2> arrayOfPoint = new List<Vector2>();
+        // Room for a refill's usual queue and fall at once, rather than growing step by step.
+        public readonly List<Vector2> arrayOfPoint = new List<Vector2>(8);
         public StepPath m_moveTween;
         public bool m_canRecover;
         public View numTxt;
@@ -62,7 +66,7 @@ namespace Nestwell.Game
 
         /// <summary>
         /// Builds a fresh tile view (the tile template): a 80 x 80 view with the picture child
-        /// "texture" and the hidden cover child "rubber".
+        /// "texture"; the hidden cover child "rubber" comes with the first cover.
         /// </summary>
         public static BaseBox Create(View parent, Vector3 localPosition, GameControl control)
         {
@@ -70,16 +74,22 @@ namespace Nestwell.Game
             var tex = new View("texture", v) { size = new Vector2(Cell, Cell) };
             var img = tex.AddComponent<Image>();
             img.raycastTarget = false;
-            var cover = new View("rubber", v) { size = new Vector2(Cell, Cell) };
-            var rub = cover.AddComponent<Image>();
-            rub.raycastTarget = false;
-            cover.SetActive(false);
             var box = v.AddComponent<BaseBox>();
             box.m_texture = img;
-            box.m_rubber = rub;
             box.control = control;
             box.boxSps = ColourSprites();
             return box;
+        }
+
+        // The cover sits right above the picture, below anything else on the tile, as if made with it.
+        Image MakeCover()
+        {
+            var cover = new View("rubber", view) { size = new Vector2(Cell, Cell) };
+            cover.SetSiblingIndex(m_texture.view.GetSiblingIndex() + 1);
+            var rub = cover.AddComponent<Image>();
+            rub.raycastTarget = false;
+            cover.SetActive(false);
+            return rub;
         }
 
         static readonly PerCore<Sprite[]> _colourSprites = new PerCore<Sprite[]>();
@@ -254,7 +264,7 @@ namespace Nestwell.Game
 
         public void SetIce(int lv)
         {
-            if (lv <= 0) { m_rubber.view.SetActive(false); return; }
+            if (lv <= 0) { _cover?.view.SetActive(false); return; }
             m_rubber.view.SetActive(true);
             iceLv = lv;
             m_rubber.sprite = Resources.LoadSprite("m3game/box/obj_ice_" + lv);
@@ -262,7 +272,7 @@ namespace Nestwell.Game
 
         public void SetRubber(int lv)
         {
-            if (lv <= 0) { m_rubber.view.SetActive(false); return; }
+            if (lv <= 0) { _cover?.view.SetActive(false); return; }
             m_rubber.view.SetActive(true);
             rubberLv = lv;
             m_rubber.sprite = Resources.LoadSprite("m3game/box/ICE" + lv);
@@ -344,7 +354,7 @@ namespace Nestwell.Game
                 AppendFall(path, d, t, fadeIn ? 0.08f : 0f);
                 total += t;
             }
-            path.Then(_landed ??= Landed);
+            path.Then(LandedOf, this);
             // The landing bounce is only looked at (it ends where it starts); the headless bot skips it.
             if (control?.gameAction == null || control.gameAction.showEffects)
             {
@@ -357,7 +367,8 @@ namespace Nestwell.Game
             return total;
         }
 
-        Action _landed;
+        // One shared landing action for every tile: a new tile's first fall makes no delegate.
+        static readonly Action<object> LandedOf = box => ((BaseBox)box).Landed();
 
         void Landed()
         {

@@ -101,6 +101,27 @@ namespace Nestwell.Tests.Engine
             public int GetHashCode(Vector3 v) => 0;
         }
 
+        [Theory]
+        [InlineData("60fps")]
+        [InlineData("fast-forward")]
+        public void A_shared_callback_with_its_argument_fires_when_a_plain_one_would_and_never_again_from_the_pool(string clock)
+        {
+            var (v, img) = Tile("t");
+            Action<object> shared = name => e.Mark((string)name)();
+            StepPath.Again(v, img, null).MoveBy(new Vector3(0, -80, 0), 0.3f, Ease.InSine)
+                .Then(e.Mark("plain-path")).Then(shared, "shared-path");
+            Tween.DelayedCall(0.25f, e.Mark("plain-call"), v);
+            Tween.DelayedCall(0.25f, shared, "shared-call", v).SetRecyclable();
+            e.Run(clock, 1);
+            // A plain call made from the pooled one runs its own action only.
+            Tween.DelayedCall(0.25f, e.Mark("reused-call"), v).SetRecyclable();
+            e.Run(clock, 1);
+            var at = e.log.ConvertAll(l => l.Substring(l.IndexOf('@')));
+            Assert.Equal(new[] { "plain-call", "shared-call", "plain-path", "shared-path", "reused-call" },
+                e.log.ConvertAll(l => l.Substring(0, l.IndexOf('@'))).ToArray());
+            Assert.Equal((at[0], at[2]), (at[1], at[3]));
+        }
+
         [Fact]
         public void An_owner_gets_its_finished_run_back_and_a_live_or_unreleased_one_is_never_taken()
         {

@@ -137,6 +137,9 @@ namespace Nestwell.Game
             return score;
         }
 
+        // The four neighbours, below, above, right, left (no array per look: the bot asks this for every cell of every run).
+        static readonly int[] NeighbourRows = { 1, -1, 0, 0 }, NeighbourCols = { 0, 0, 1, -1 };
+
         int CellBlockers(int r, int c, int t)
         {
             var gc = _gc;
@@ -149,8 +152,9 @@ namespace Nestwell.Game
             for (int y = c + 1; y < gc.Col_InMap; y++)
                 if (gc.Box_Arr[r][y] != null && gc.Box_Arr[r][y].m_kind == BaseBox.KindDuck) { s += 4; break; }
             if (box != null && box.iceLv > 0) return s;
-            foreach (var (nr, nc) in new[] { (r + 1, c), (r - 1, c), (r, c + 1), (r, c - 1) })
+            for (int i = 0; i < 4; i++)
             {
+                int nr = r + NeighbourRows[i], nc = c + NeighbourCols[i];
                 if (!gc.InBoard(nr, nc)) continue;
                 var o = gc.Obstacle_Arr[nr][nc];
                 if (o != null && o.m_kind != Obstacle.KindIceMachine

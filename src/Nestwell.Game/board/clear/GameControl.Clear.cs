@@ -84,6 +84,8 @@ namespace Nestwell.Game
             Tween.DelayedCall(pause, _refillAfterPause ??= RefillAfterPause, view).SetRecyclable();
         }
 
+        static readonly Action<object> DestroyView = v => ((View)v).Destroy();
+
         // A plain clear: energy, targets, the removal animation. Returns the time-bomb count-down.
         float RemoveTile(BaseBox box, int r, int c)
         {
@@ -101,7 +103,7 @@ namespace Nestwell.Game
             if (flew || type > 6)
                 v.TweenScale(0f, 0.1f).OnComplete(v.Destroy).SetRecyclable();
             else if (!gameAction.showEffects)
-                Tween.DelayedCall(0.2f, v.Destroy, v).SetRecyclable(); // gone at the same moment, without the pop nobody sees
+                Tween.DelayedCall(0.2f, DestroyView, v, v).SetRecyclable(); // gone at the same moment, without the pop nobody sees
             else
             {
                 gameAction.BoxAction(r, c, type);

@@ -53,14 +53,19 @@ namespace Nestwell.Game
             _teleported.Clear();
             // Cells, obstacles, cages and bubbles stay put while a refill is worked out: each
             // column's closure is found once and kept until the refill is planned.
-            if (_closed.Length < gc.Row_InMap * gc.Col_InMap) _closed = new sbyte[gc.Row_InMap * gc.Col_InMap];
+            int cells = gc.Row_InMap * gc.Col_InMap;
+            if (_closed.Length < cells) { _closed = new sbyte[cells]; _fillCell = new bool[cells]; }
             Array.Fill(_closed, (sbyte)-1);
+            // So is which cells the refill visits: every pass asks it of every cell.
+            for (int r = 0; r < gc.Row_InMap; r++)
+                for (int c = 0; c < gc.Col_InMap; c++) _fillCell[r * gc.Col_InMap + c] = FindFillCell(r, c);
             _closedKept = true;
             try { FindNeedFillPasses(); }
             finally { _closedKept = false; }
         }
 
         sbyte[] _closed = Array.Empty<sbyte>();
+        bool[] _fillCell = Array.Empty<bool>();
         bool _closedKept;
 
         void FindNeedFillPasses()
@@ -289,7 +294,9 @@ namespace Nestwell.Game
         }
 
         /// <summary>A playable cell with no obstacle, cage or bubble blocker: the refill visits it.</summary>
-        bool IsFillCell(int r, int c)
+        bool IsFillCell(int r, int c) => _closedKept ? _fillCell[r * gameControl.Col_InMap + c] : FindFillCell(r, c);
+
+        bool FindFillCell(int r, int c)
         {
             var gc = gameControl;
             return gc.ChessBoard_Arr[r][c] == 0 && gc.Obstacle_Arr[r][c] == null

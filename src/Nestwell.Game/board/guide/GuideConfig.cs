@@ -13,6 +13,11 @@ namespace Nestwell.Game
         public int level { get; set; }
         public List<GuideStep> stepList { get; set; } = new List<GuideStep>();
 
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<string, GuideConfig> Parsed =
+            new System.Collections.Concurrent.ConcurrentDictionary<string, GuideConfig>();
+        // Far more than the tutorial has levels: an editor session trying many texts stays bounded.
+        const int MaxParsed = 256;
+
         static readonly JsonSerializerOptions Options = new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
         /// <summary>The level's steps, or null when it has none (or, with one log line, when the file cannot be read).</summary>
@@ -22,9 +27,14 @@ namespace Nestwell.Game
             if (!Resources.HasText(PathPrefix + level)) return null;
             var asset = Resources.LoadText(PathPrefix + level);
             if (asset == null) return null;
+            // Every game of a tutorial level reads the same few lines: they are parsed once per text
+            // (the steps are only read once loaded, so one copy serves every game, side by side too).
+            if (Parsed.TryGetValue(asset.text, out var known)) return known;
             try
             {
-                return JsonSerializer.Deserialize<GuideConfig>(asset.text, Options);
+                var config = JsonSerializer.Deserialize<GuideConfig>(asset.text, Options);
+                if (config != null && Parsed.Count < MaxParsed) Parsed.TryAdd(asset.text, config);
+                return config;
             }
             catch (JsonException e)
             {

@@ -198,7 +198,8 @@ namespace Nestwell.Game
         {
             h = MatchX(r, c);
             int v = MatchY(r, c);
-            bool s = MatchSquare(r, c);
+            // A square needs a partner beside and one above or below: without both no corner can close.
+            bool s = h >= 2 && v >= 2 && MatchSquare(r, c);
             var shape = Classify(h, v, s);
             if (!mark || shape == MatchShape.None) return shape;
             if (h >= 3) MatchX(r, c, true);

@@ -211,6 +211,19 @@ namespace Nestwell.Tests.Board.Guide
         }
 
         [Fact]
+        public void A_guide_read_again_is_the_same_steps_and_a_changed_text_is_read_anew()
+        {
+            var shipped = GuideConfig.Load(1);
+            Assert.Same(shipped, GuideConfig.Load(1));
+            h.core.Resources.PutText(GuideConfig.PathPrefix + 1, "{\"level\": 1, \"stepList\": [{\"step\": 1}]}");
+            var changed = GuideConfig.Load(1);
+            Assert.NotSame(shipped, changed);
+            Assert.Single(changed.stepList);
+            h.core.Resources.PutText(GuideConfig.PathPrefix + 1, "not json");
+            Assert.Null(GuideConfig.Load(1));
+        }
+
+        [Fact]
         public void Every_step_text_of_the_shipped_guides_has_a_key_in_every_language()
         {
             foreach (int level in new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 12, 13, 17, 21, 24, 25, 27, 32, 36, 52, 62, 73, 84, 96, 121, 154, 302, 303, 309, 310, 314, 339, 350 })

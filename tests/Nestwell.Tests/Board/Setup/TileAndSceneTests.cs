@@ -97,6 +97,24 @@ namespace Nestwell.Tests.Board.Setup
             box.SetIce(0);
             Assert.Equal((2, 3), (box.iceLv, box.rubberLv));
         }
+
+        [Fact]
+        public void A_cover_made_late_still_draws_right_above_the_picture_and_below_the_rest()
+        {
+            var box = TileWith();
+            var mark = new View("mark", box.view);
+            box.SetBubble();
+            Assert.Equal(new[] { "texture", "rubber", "mark" }, Names(box.view));
+            Assert.True(box.m_rubber.view.activeSelf);
+            Assert.Same(mark, box.view.GetChild(2));
+        }
+
+        static string[] Names(View v)
+        {
+            var names = new string[v.childCount];
+            for (int i = 0; i < names.Length; i++) names[i] = v.GetChild(i).name;
+            return names;
+        }
     }
 
     public class GameSceneTests : IDisposable

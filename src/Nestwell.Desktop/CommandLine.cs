@@ -19,6 +19,7 @@ namespace Nestwell.Desktop
         public string? scene;
         public int? level;
         public bool autoplay;
+        public bool designer;
         public string? screenshot;
         public int frames = DefaultScreenshotFrames;
         public int? width, height;
@@ -35,6 +36,7 @@ namespace Nestwell.Desktop
   --gallery             open the sprite and sound gallery (same as --scene Gallery)
   --level N             start at level N
   --autoplay            with --level: the bot plays the level in the window
+  --designer            designer mode: the level editor's buttons in a level and in the settings
   --screenshot FILE     run some frames, write the last one to FILE as PNG, and exit
     --frames N          frames to run before the screenshot (default 30)
   --size WxH            open the window at W by H pixels (default 1280x720, at least 560x360)
@@ -65,6 +67,7 @@ Keys: Escape goes back; F11 or Alt+Enter toggles fullscreen.";
                     case "--gallery": galleryGiven = true; break;
                     case "--level": c.level = Int(flag, Value(), 1); break;
                     case "--autoplay": c.autoplay = true; break;
+                    case "--designer": c.designer = true; break;
                     case "--screenshot": c.screenshot = NotBlank(flag, Value()); break;
                     case "--frames": c.frames = Int(flag, Value(), 1); framesGiven = true; break;
                     case "--size": (c.width, c.height) = Size(Value()); break;

@@ -22,6 +22,7 @@ namespace Nestwell.Game
             public int difficulty;
             public bool backtoMain;
             public bool OpenMiniActive;
+            public bool isDebug;
         }
 
         static RunValues Run => EngineCore.CurrentServices.Get<RunValues>();
@@ -39,8 +40,9 @@ namespace Nestwell.Game
         /// <summary>The mini garden runs: the home's left bar sets it, the win screen then adds milk.</summary>
         public static bool OpenMiniActive { get => Run.OpenMiniActive; set => Run.OpenMiniActive = value; }
 
-        // Build switches.
-        public static readonly bool isDebug = false;
+        /// <summary>Designer mode (off for players; the desktop's --designer turns it on): the in-level edit
+        /// button, the settings' editor button, 100000 gold from a tap on the gold counter.</summary>
+        public static bool isDebug { get => Run.isDebug; set => Run.isDebug = value; }
 
         // Feature thresholds.
         public const int OpenStreakLv = 25;

@@ -84,7 +84,8 @@ namespace Nestwell.Game
             gc.m_toolPanel = ToolPanelCtrl.Build(root);
             BuildSkipPanel(root, gc);
             gc.onLevelRefused = reason => scn.Refuse();
-            TestMode.AddTo(root);
+            // In designer mode (and in a test play) the test panel's edit button is the level's way to the editor.
+            gc.objEdit = TestMode.AddTo(root)?.editBtn.view;
             var gear = Resources.Instantiate(Setting.PrefabPath, root);
             gear.GetComponent<Setting>().isGaming = true;
             gear.SetSiblingIndex(Setting.RestingSiblingIndex);

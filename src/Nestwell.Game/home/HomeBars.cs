@@ -25,7 +25,7 @@ namespace Nestwell.Game
             bus.AddEventListener(EventType.REWARD_MINIGARDEN, Refresh);
             bus.AddEventListener(EventType.ON_UPDATE_GAME, OnUpdateGame);
             btn_Energy.onClick.AddListener(OnEnergy);
-            btn_Gold.onClick.AddListener(() => { AudioManger.getInstance().PlayButtonSound(); HomeLayers.OpenIfBuilt(HomeLayers.MoreGoldPath, view.parent); });
+            btn_Gold.onClick.AddListener(OnGold);
             btn_Diamond.onClick.AddListener(() => { AudioManger.getInstance().PlayButtonSound(); HomeLayers.OpenIfBuilt(HomeLayers.ShopPath, view.parent); });
             float s = Utils.FitScale();
             foreach (var b in new[] { btn_Energy, btn_Diamond, btn_Gold }) b.view.localScale = new Vector3(s, s, 1);
@@ -45,6 +45,17 @@ namespace Nestwell.Game
             bus.RemoveEventListener(EventType.ON_DIAMOND_CHANGED, Refresh);
             bus.RemoveEventListener(EventType.REWARD_MINIGARDEN, Refresh);
             bus.RemoveEventListener(EventType.ON_UPDATE_GAME, OnUpdateGame);
+        }
+
+        void OnGold()
+        {
+            AudioManger.getInstance().PlayButtonSound();
+            HomeLayers.OpenIfBuilt(HomeLayers.MoreGoldPath, view.parent);
+            if (!Global.isDebug) return;
+            // Designer mode: gold for trying out rooms without playing for it.
+            SaveManager.Instance.GetWalletData().gold += 100000;
+            SaveManager.Instance.SaveGameData();
+            Refresh(null);
         }
 
         void Refresh(object info)

@@ -158,5 +158,20 @@ namespace Nestwell.Tests.Home
             pb.Init();
             Assert.False(pb.btn_box2.view.activeSelf);
         }
+
+        [Theory]
+        [InlineData(false, 0)]
+        [InlineData(true, 100000)]
+        public void A_tap_on_the_gold_counter_adds_gold_only_in_designer_mode(bool designer, int added)
+        {
+            Global.isDebug = designer;
+            OpenHome();
+            int before = W.gold;
+            Home.mainBar.btn_Gold.Click();
+            h.Step();
+            Assert.Equal(before + added, W.gold);
+            Assert.Equal(before + added, Saved().walletData.gold);
+            Assert.Equal((before + added).ToString(System.Globalization.CultureInfo.InvariantCulture), Home.mainBar.text_Gold.text);
+        }
     }
 }

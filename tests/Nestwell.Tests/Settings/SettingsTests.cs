@@ -188,6 +188,18 @@ namespace Nestwell.Tests.Settings
         }
 
         [Fact]
+        public void In_designer_mode_the_editor_button_shows_and_opens_the_editor()
+        {
+            Global.isDebug = true;
+            var settings = SettingLayer.Open(Root);
+            h.Advance(0.5f);
+            Assert.True(settings.editBtn.view.activeSelf);
+            settings.editBtn.Click();
+            h.Step();
+            Assert.Equal("Editer", SceneName);
+        }
+
+        [Fact]
         public void The_title_screen_button_leaves_and_the_editor_stays_hidden_outside_designer_mode()
         {
             var settings = SettingLayer.Open(Root);

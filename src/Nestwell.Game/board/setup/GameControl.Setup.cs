@@ -58,7 +58,7 @@ namespace Nestwell.Game
             AnalyticsService.StartLevel(Global.curLevel);
             // (The season-pass medal comes with its own work.)
             ScaleBackground();
-            if (objEdit != null) objEdit.SetActive(Global.isDebug);
+            if (objEdit != null) objEdit.SetActive(Global.isDebug || TestMode.active);
             return true;
         }
 

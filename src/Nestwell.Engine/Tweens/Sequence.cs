@@ -13,7 +13,7 @@ namespace Nestwell.Engine.Tweens
     /// timeline backwards on odd cycles, setting values only (callbacks play on the way forward);
     /// Incremental plays like Restart.
     /// </summary>
-    public sealed class Sequence : TweenBase
+    public sealed class Sequence : EventTimeline
     {
         // Items live in one array of structs: a sequence costs two objects, not one per item.
         struct Item
@@ -29,7 +29,6 @@ namespace Nestwell.Engine.Tweens
         double _length;
         double _lastAppendStart;
         int _cycle;
-        double _mark;
         /// <summary>The eased playhead within the cycle, and the furthest it has got this cycle.</summary>
         double _q, _reach;
         /// <summary>The earliest item event still ahead on the eased playhead (+∞: none), kept until
@@ -186,40 +185,11 @@ namespace Nestwell.Engine.Tweens
             _lastAppendStart += by;
         }
 
-        // ------------------------------------------------------------------ playing
-        // position is where the sequence is shown; _mark is how far it has played (events
-        // included). They differ only while a parent shows it back in time (a yoyo, an ease
-        // that overshoots): then values follow, and nothing plays again until the mark moves on.
+        // ------------------------------------------------------------------ playing (the hops between events: EventTimeline)
 
-        internal override void Seek(double p, bool fire)
-        {
-            if (killed) return;
-            if (TargetGone) { Die(false); return; }
-            if (!started && p + Eps < delay) { position = _mark = Math.Max(0, p); return; }
-            if (p < 0) p = 0;
-            double total = Total;
-            if (p > total) p = total;
-            if (completed || p < _mark - Eps)
-            {
-                ShowAt(p);
-                return;
-            }
-            if (p < _mark) p = _mark; // the same moment: play what is due there
-            double from = _mark;
-            bool wasStarted = started;
-            for (int guard = 0; guard < 1000000 && !killed && !completed; guard++)
-            {
-                double e = NextEventPos(true);
-                if (e > p + Eps) break;
-                StepTo(Math.Max(e, _mark), fire);
-            }
-            if (killed || completed) return;
-            if (p > _mark) StepTo(p, fire);
-            if (fire && !killed && (_mark != from || started != wasStarted)) onUpdate?.Invoke();
-        }
+        private protected override double PlayEnd => Total;
 
-        /// <summary>Plays forward to x, which lies no further than the next event.</summary>
-        void StepTo(double x, bool fire)
+        private protected override void StepTo(double x, bool fire)
         {
             if (!started)
             {

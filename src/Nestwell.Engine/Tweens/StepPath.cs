@@ -14,7 +14,7 @@ namespace Nestwell.Engine.Tweens
     /// manager let go of it, the same object (and its step array) plays the new run; otherwise a
     /// new one is made. It plays once: loops are not for it, and it cannot go into a sequence.
     /// </summary>
-    public sealed class StepPath : TweenBase
+    public sealed class StepPath : EventTimeline
     {
         enum Kind : byte { Move, Fade, Call }
 
@@ -39,7 +39,7 @@ namespace Nestwell.Engine.Tweens
         Step[] _steps = new Step[8];
         int _count;
         double _length, _lastAppendStart;
-        double _mark, _q, _reach;
+        double _q, _reach;
         double _nextCallQ;
         bool _nextCallValid;
 
@@ -174,34 +174,9 @@ namespace Nestwell.Engine.Tweens
 
         // ------------------------------------------------------------------ playing (as Sequence plays)
 
-        internal override void Seek(double p, bool fire)
-        {
-            if (killed) return;
-            if (TargetGone) { Die(false); return; }
-            if (!started && p + Eps < delay) { position = _mark = Math.Max(0, p); return; }
-            if (p < 0) p = 0;
-            double total = delay + _length;
-            if (p > total) p = total;
-            if (completed || p < _mark - Eps)
-            {
-                ShowAt(p);
-                return;
-            }
-            if (p < _mark) p = _mark;
-            double from = _mark;
-            bool wasStarted = started;
-            for (int guard = 0; guard < 1000000 && !killed && !completed; guard++)
-            {
-                double e = NextEventPos(true);
-                if (e > p + Eps) break;
-                StepTo(Math.Max(e, _mark), fire);
-            }
-            if (killed || completed) return;
-            if (p > _mark) StepTo(p, fire);
-            if (fire && !killed && (_mark != from || started != wasStarted)) onUpdate?.Invoke();
-        }
+        private protected override double PlayEnd => delay + _length;
 
-        void StepTo(double x, bool fire)
+        private protected override void StepTo(double x, bool fire)
         {
             if (!started)
             {

@@ -148,7 +148,7 @@ namespace Nestwell.Game
         {
             var now = EngineCore.Require().Wall.Now;
             int autumnDays = SeasonPack.AutumnDaysLeft(now, Global.curLevel);
-            var thanks = Button(leftBar, "thanksBtn", "reward/tool9", new Vector2(0, 120), SeasonPack.ThanksGivingPath, autumnDays);
+            var thanks = Button(leftBar, "thanksBtn", "reward/tool9", new Vector2(0, 180), SeasonPack.ThanksGivingPath, autumnDays);
             if (autumnDays >= 0)
             {
                 var s = SaveManager.Instance.GetSingleData();
@@ -159,7 +159,7 @@ namespace Nestwell.Game
                     UIManager.Instance.AddUIList(Resources.Instantiate(SeasonPack.ThanksGivingPath, leftBar.parent.parent));
                 }
             }
-            Button(leftBar, "miniBtn", "garden/icecream2", new Vector2(0, 0), SeasonPack.MiniPackPath, MiniGarden.DaysLeft(Global.curLevel, now.DayOfYear));
+            Button(leftBar, "miniBtn", "garden/icecream2", new Vector2(0, 60), SeasonPack.MiniPackPath, MiniGarden.DaysLeft(Global.curLevel, now.DayOfYear));
             _ = thanks;
         }
 

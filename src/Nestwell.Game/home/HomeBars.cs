@@ -110,8 +110,9 @@ namespace Nestwell.Game
 
         protected override void Start()
         {
-            packBtn = PackTimer.Attach(view, new Vector2(0, -120));
-            streakBtn = HomeStreak.AttachButton(view, new Vector2(0, -240));
+            // The left bar's four buttons (autumn offer, mini garden, timed offer, streak) stand 120 apart between the top bar and the progress bar.
+            packBtn = PackTimer.Attach(view, new Vector2(0, -60));
+            streakBtn = HomeStreak.AttachButton(view, new Vector2(0, -180));
             startWazi = streakBtn.Find("wazi");
             if (Global.backtoMain)
             {

@@ -63,6 +63,7 @@ namespace Nestwell.Desktop
                 return 1;
             }
             Raylib.InitWindow(width, height, "Nestwell");
+            DisplayCheck.Release();
             if (!Raylib.IsWindowReady())
             {
                 Log.Error("the window could not be opened (is there a display?)");

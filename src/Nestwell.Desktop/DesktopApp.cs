@@ -159,7 +159,7 @@ namespace Nestwell.Desktop
                 var gc = GC.GetGCMemoryInfo();
                 Log.Info(renderer.Stats + ", " + drawAllocations + " bytes allocated while drawing after the first second; managed heap "
                          + (gc.HeapSizeBytes >> 20) + " MB (" + (gc.TotalCommittedBytes >> 20) + " MB committed, "
-                         + (GC.GetTotalAllocatedBytes() >> 20) + " MB allocated in all, collections " + GC.CollectionCount(0) + "/" + GC.CollectionCount(1) + "/" + GC.CollectionCount(2) + ")");
+                         + (GC.GetTotalAllocatedBytes() >> 20) + " MB allocated in all, collections " + GC.CollectionCount(0) + "/" + GC.CollectionCount(1) + "/" + GC.CollectionCount(2) + ", paused " + (long)GC.GetTotalPauseDuration().TotalMilliseconds + " ms in all); " + NativeHeap.Stats);
             }
             catch (Exception e) when (!Debugger.IsAttached)
             {

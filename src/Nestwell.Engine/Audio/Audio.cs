@@ -27,7 +27,7 @@ namespace Nestwell.Engine
         }
 
         /// <summary>16-bit PCM of samples in -1..1, clamped.</summary>
-        public static short[] ToPcm(float[] samples)
+        public static short[] ToPcm(ReadOnlySpan<float> samples)
         {
             var pcm = new short[samples.Length];
             for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * 32767);

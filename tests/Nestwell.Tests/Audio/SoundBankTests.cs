@@ -183,9 +183,10 @@ namespace Nestwell.Tests.Audio
                 .Melody("C5 _ _ _ E5 _ _ G5", 0.5, (m, at, len, hz, vel) => m.Bell(at, hz, 0.5, decay: 0.6, index: 0))
                 .Finish(0.6, 0.4);
             Assert.Equal(Rate * 2, loop.Length);
-            var (seam, around) = Seam(loop);
+            var samples = new AudioClip("fixture", loop, Rate).Samples();
+            var (seam, around) = Seam(samples);
             Assert.True(seam <= around, "seam jump " + seam + " against " + around + " around it");
-            Assert.True(Math.Abs(loop[0]) > 0.01, "the ringing note is missing from the start");
+            Assert.True(Math.Abs(samples[0]) > 0.01, "the ringing note is missing from the start");
         }
 
         [Theory]
@@ -274,13 +275,13 @@ namespace Nestwell.Tests.Audio
         [InlineData("m_wood")]
         public void A_sound_renders_the_same_every_time(string name)
         {
-            Assert.Equal(SoundBank.Make(name).pcm, AudioClip.ToPcm(SoundEffects.Render(name)));
+            Assert.Equal(SoundBank.Make(name).pcm, SoundEffects.Render(name));
         }
 
         [Fact]
         public void A_tune_renders_the_same_every_time()
         {
-            Assert.Equal(SoundBank.Music("game").pcm, AudioClip.ToPcm(MusicTunes.Render("level")));
+            Assert.Equal(SoundBank.Music("game").pcm, MusicTunes.Render("level"));
         }
 
         [Fact]

@@ -79,7 +79,7 @@ namespace Nestwell.Game
         /// The loudest window of <paramref name="window"/> seconds, slid in 10 ms steps. A sound shorter
         /// than the window is measured with the silence after it, as the ear hears a short blip.
         /// </summary>
-        public static double MaxOver(float[] samples, int rate, double window)
+        public static double MaxOver(ReadOnlySpan<float> samples, int rate, double window)
         {
             int w = Math.Max(1, (int)Math.Round(window * rate)), hop = Math.Max(1, rate / 100);
             int n = Math.Max(samples.Length, w);
@@ -106,10 +106,10 @@ namespace Nestwell.Game
         }
 
         /// <summary>Momentary loudness: the loudest 400 ms.</summary>
-        public static double OfEffect(float[] samples, int rate) => MaxOver(samples, rate, Momentary);
+        public static double OfEffect(ReadOnlySpan<float> samples, int rate) => MaxOver(samples, rate, Momentary);
 
         /// <summary>The mean loudness of a whole piece (a music loop: no silence to gate out).</summary>
-        public static double Mean(float[] samples, int rate)
+        public static double Mean(ReadOnlySpan<float> samples, int rate)
         {
             if (samples.Length == 0) return Silence;
             var shelf = Biquad.KShelf(rate);
@@ -122,7 +122,7 @@ namespace Nestwell.Game
         /// <summary>Decibels of full scale of a linear level.</summary>
         public static double Db(double level) => level > 1e-9 ? 20 * Math.Log10(level) : Silence;
 
-        public static float Peak(float[] samples)
+        public static float Peak(ReadOnlySpan<float> samples)
         {
             float p = 0;
             foreach (float v in samples) { float a = Math.Abs(v); if (a > p) p = a; }

@@ -145,8 +145,8 @@ namespace Nestwell.Game
             return this;
         }
 
-        /// <summary>The finished loop: reverb, tails laid over the start, at the music's loudness under the effects.</summary>
-        public float[] Finish(double room, double wet)
+        /// <summary>The finished loop as 16-bit PCM: reverb, tails laid over the start, at the music's loudness under the effects.</summary>
+        public short[] Finish(double room, double wet)
         {
             int loop = LoopSamples;
             mix.Reverb(room, wet, tail: 3.0);
@@ -182,7 +182,7 @@ namespace Nestwell.Game
         // ------------------------------------------------------------------ tunes
 
         /// <summary>Home: a gentle bell tune in F at 84 bpm.</summary>
-        static float[] Home()
+        static short[] Home()
             => new Song("home", 84, 8, "F C Dm Bb | F C Bb C")
                 .Pads(Pad)
                 .Pattern("1 _ _ _ 5 _ _ _", 0.5, -1, Bass, 0.9)
@@ -197,7 +197,7 @@ namespace Nestwell.Game
         /// loop is 32 s: the tune, then a second half that turns to the minor and climbs before it
         /// comes home to the start.
         /// </summary>
-        static float[] Level()
+        static short[] Level()
             => new Song("level", 120, 16, "C G Am F | C G F G | Am Em F C | Dm G C G")
                 .Pads(Pad, 0.7)
                 .Pattern("1 - 8 - 5 - 8 -", 0.5, -1, Bass)
@@ -210,7 +210,7 @@ namespace Nestwell.Game
                 .Finish(0.45, 0.25);
 
         /// <summary>Title: an inviting tune in G at 100 bpm.</summary>
-        static float[] Title()
+        static short[] Title()
             => new Song("title", 100, 8, "G D Em C | G D C D")
                 .Pads(Pad)
                 .Pattern("1 _ _ _ 5 _ 8 _", 0.5, -1, Bass)
@@ -221,7 +221,7 @@ namespace Nestwell.Game
                 .Finish(0.6, 0.35);
 
         /// <summary>Editor: calm and sparse, a few bell notes over slow pads at 66 bpm.</summary>
-        static float[] Editor()
+        static short[] Editor()
             => new Song("editor", 66, 8, "Cmaj7 Am7 Fmaj7 Gsus4 | Cmaj7 Em7 Fmaj7 G")
                 .Pads(Pad, 1.1)
                 .Pattern("1 _ _ _", 1, -1, Bass, 0.6)
@@ -244,7 +244,7 @@ namespace Nestwell.Game
             }
         }
 
-        internal static float[] Render(string tune)
+        internal static short[] Render(string tune)
         {
             switch (tune)
             {

@@ -374,10 +374,10 @@ namespace Nestwell.Game
         internal static Variation VariationOf(string name) => name != null && Varied.TryGetValue(name, out var v) ? v : default;
 
         /// <summary>
-        /// The samples of an effect, or null for a name the game does not have. Take 0 is the sound
+        /// The 16-bit samples of an effect, or null for a name the game does not have. Take 0 is the sound
         /// itself; other takes are made with other seeds (and, for some recipes, another timbre).
         /// </summary>
-        internal static float[] Render(string name, int take = 0)
+        internal static short[] Render(string name, int take = 0)
         {
             if (name == null || !ByName.TryGetValue(name, out var r)) return null;
             var m = new Mix(NoiseRng.SeedOf(take == 0 ? name : name + "#" + take), take);

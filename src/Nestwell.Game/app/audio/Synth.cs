@@ -1,5 +1,6 @@
 using System;
 using System.Runtime.CompilerServices;
+using Nestwell.Engine;
 
 namespace Nestwell.Game
 {
@@ -441,23 +442,28 @@ namespace Nestwell.Game
         /// judged by its loudest 400 ms, its inaudible end cut and its last 3 ms faded; a
         /// <paramref name="loop"/> by its mean, kept whole.
         /// </summary>
-        public float[] FinishAtLoudness(double lufs, double ceilingDb, bool loop = false)
+        public short[] FinishAtLoudness(double lufs, double ceilingDb, bool loop = false)
         {
-            var s = Finish(1.0, trimTail: !loop);
+            var s = _buf.AsSpan(0, ScaleInPlace(trimTail: !loop));
             double measured = loop ? Loudness.Mean(s, Rate) : Loudness.OfEffect(s, Rate);
             float peak = Loudness.Peak(s);
-            if (peak <= 0) return s;
-            double gain = Math.Min(Math.Pow(10, (lufs - measured) / 20), Math.Pow(10, ceilingDb / 20) / peak);
-            for (int i = 0; i < s.Length; i++) s[i] = (float)(s[i] * gain);
-            return s;
+            if (peak > 0)
+            {
+                double gain = Math.Min(Math.Pow(10, (lufs - measured) / 20), Math.Pow(10, ceilingDb / 20) / peak);
+                for (int i = 0; i < s.Length; i++) s[i] = (float)(s[i] * gain);
+            }
+            // Made in the mix's own buffer, the sound is copied once, as the clip: every sound of the
+            // game is made at start-up, and a float copy of each would double the garbage left behind.
+            var pcm = AudioClip.ToPcm(s);
+            Release();
+            return pcm;
         }
 
         /// <summary>
-        /// The finished sound scaled so its loudest sample is <paramref name="peak"/>; for an effect
-        /// the inaudible end is cut and the last 3 ms fade out. The mix hands its buffer back and is empty afterwards.
+        /// Scales the sound in this mix's buffer so its loudest sample is 1; for an effect the inaudible end is cut and the last 3 ms fade out. Returns its length.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public float[] Finish(double peak, bool trimTail = true)
+        int ScaleInPlace(bool trimTail)
         {
             float max = PeakOf(_buf, _length);
             int n = _length;
@@ -467,17 +473,15 @@ namespace Nestwell.Game
                 while (n > 0 && Math.Abs(_buf[n - 1]) < floor) n--;
                 n = Math.Min(_length, n + Samples(0.002));
             }
-            var outp = new float[n];
-            double scale = max > 0 ? peak / max : 0;
+            double scale = max > 0 ? 1.0 / max : 0;
             int fade = trimTail ? Math.Min(n, Samples(0.003)) : 0;
             for (int i = 0; i < n; i++)
             {
                 double v = _buf[i] * scale;
                 if (i >= n - fade) v *= (double)(n - i) / fade;
-                outp[i] = (float)v;
+                _buf[i] = (float)v;
             }
-            Release();
-            return outp;
+            return n;
         }
     }
 }

@@ -18,7 +18,7 @@ namespace Nestwell.Desktop
 
         static bool _glibc = OperatingSystem.IsLinux();
 
-        /// <summary>Fixes the size (and with it the heap's trimming at its 128 KB default); called first thing in Main, before any thread starts.</summary>
+        /// <summary>Fixes the size (and with it the heap's trimming at its 128 KB default), from now on.</summary>
         public static void Tune()
         {
             if (!_glibc) return;

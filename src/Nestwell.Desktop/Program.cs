@@ -6,7 +6,6 @@ namespace Nestwell.Desktop
     {
         public static int Main(string[] args)
         {
-            NativeHeap.Tune();
             CommandLine cl;
             try { cl = CommandLine.Parse(args); }
             catch (UsageException e)

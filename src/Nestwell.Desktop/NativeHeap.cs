@@ -7,14 +7,17 @@ namespace Nestwell.Desktop
     /// The C heap (glibc malloc) that the GL driver and Skia draw from. Left to itself it keeps
     /// what they free: each freed big block raises the size from which blocks get their own
     /// mapping, so later pixel buffers land in the heap and their holes stay in the process (about
-    /// 50 MB by the end of a level). A fixed size keeps big blocks on their own mappings, which go
+    /// 30 MB by the end of a level). A fixed size keeps big blocks on their own mappings, which go
     /// back to the system as soon as they are freed.
     /// </summary>
     static class NativeHeap
     {
         const int M_MMAP_THRESHOLD = -3;
-        /// <summary>Blocks from this size up get their own mapping: pixel buffers, not the small objects.</summary>
-        const int OwnMappingBytes = 64 << 10;
+        /// <summary>
+        /// Blocks from this size up get their own mapping: big pixel buffers. Each such block costs
+        /// fresh pages when it is made, so smaller ones (64 KB doubled the median draw) stay in the heap.
+        /// </summary>
+        const int OwnMappingBytes = 512 << 10;
 
         static bool _glibc = OperatingSystem.IsLinux();
 

@@ -57,8 +57,19 @@ namespace Nestwell.Game
             if (_closed.Length < cells) { _closed = new sbyte[cells]; _fillCell = new bool[cells]; }
             Array.Fill(_closed, (sbyte)-1);
             // So is which cells the refill visits: every pass asks it of every cell.
+            if (_emptyIn.Length < gc.Row_InMap) _emptyIn = new int[gc.Row_InMap];
+            _empties = 0;
             for (int r = 0; r < gc.Row_InMap; r++)
-                for (int c = 0; c < gc.Col_InMap; c++) _fillCell[r * gc.Col_InMap + c] = FindFillCell(r, c);
+            {
+                int empty = 0;
+                for (int c = 0; c < gc.Col_InMap; c++)
+                {
+                    _fillCell[r * gc.Col_InMap + c] = FindFillCell(r, c);
+                    if (IsEmptyTarget(r, c)) empty++;
+                }
+                _emptyIn[r] = empty;
+                _empties += empty;
+            }
             _closedKept = true;
             try { FindNeedFillPasses(); }
             finally { _closedKept = false; }
@@ -67,28 +78,51 @@ namespace Nestwell.Game
         sbyte[] _closed = Array.Empty<sbyte>();
         bool[] _fillCell = Array.Empty<bool>();
         bool _closedKept;
+        // Every step of a refill puts a tile into an empty cell (a new tile, a fall, a slide, a
+        // teleport), so while one is planned the empty cells are counted per board column: with none
+        // left nothing more can happen, and a tile with none in its own column or the two beside
+        // stays put unless it stands on a teleport entrance.
+        int[] _emptyIn = Array.Empty<int>();
+        int _empties;
 
         void FindNeedFillPasses()
         {
             var gc = gameControl;
             bool changed = true;
-            while (changed)
+            while (changed && _empties > 0)
             {
                 changed = false;
-                for (int c = gc.Col_InMap - 1; c >= 0; c--)
+                for (int c = gc.Col_InMap - 1; c >= 0 && _empties > 0; c--)
                 {
                     if (m_fillDir == 1)
                     {
                         for (int r = gc.Row_InMap - 1; r >= 0; r--)
-                            if (IsFillCell(r, c) && Fill(r, c)) changed = true;
+                            if (IsFillCell(r, c) && MayFill(r, c) && Fill(r, c)) changed = true;
                     }
                     else
                     {
                         for (int r = 0; r < gc.Row_InMap; r++)
-                            if (IsFillCell(r, c) && Fill(r, c)) changed = true;
+                            if (IsFillCell(r, c) && MayFill(r, c) && Fill(r, c)) changed = true;
                     }
                 }
             }
+        }
+
+        // Whether the cell step at (r, c) could change anything (false only when it surely would not).
+        bool MayFill(int r, int c)
+        {
+            if (_empties == 0) return false;
+            int near = _emptyIn[r] + (r > 0 ? _emptyIn[r - 1] : 0) + (r + 1 < gameControl.Row_InMap ? _emptyIn[r + 1] : 0);
+            return near > 0 || gameControl.Tp_Up_Arr[r][c] > 0;
+        }
+
+        // Keeps the empty-cell counts of a refill being planned as a cell gains or loses its tile.
+        void Recount(int r, int c, bool wasEmpty)
+        {
+            if (!_closedKept) return;
+            int d = (IsEmptyTarget(r, c) ? 1 : 0) - (wasEmpty ? 1 : 0);
+            _emptyIn[r] += d;
+            _empties += d;
         }
 
         /// <summary>The cell step for a fill cell; true when it created or moved a tile.</summary>
@@ -207,8 +241,11 @@ namespace Nestwell.Game
         {
             var gc = gameControl;
             var box = gc.Box_Arr[sr][sc];
+            bool destEmpty = IsEmptyTarget(dr, dc), sourceEmpty = IsEmptyTarget(sr, sc);
             gc.Box_Arr[dr][dc] = box;
             gc.Box_Arr[sr][sc] = null;
+            Recount(dr, dc, destEmpty);
+            Recount(sr, sc, sourceEmpty);
             box.m_row = dr;
             box.m_col = dc;
             box.arrayOfPoint.Add(new Vector2(dr - sr, dc - sc));
@@ -239,7 +276,9 @@ namespace Nestwell.Game
                 box.InitRandom(r, c);
             }
             box.m_texture.color = new Color4(1, 1, 1, 0);
+            bool wasEmpty = IsEmptyTarget(r, c);
             gc.Box_Arr[r][c] = box;
+            Recount(r, c, wasEmpty);
             int waits = m_col_count[r];
             for (int i = 0; i < waits; i++) box.arrayOfPoint.Add(Vector2.Zero);
             box.arrayOfPoint.Add(new Vector2(0, -1));

@@ -33,6 +33,7 @@ namespace Nestwell.Game
         {
             _moves.Clear();
             var gm = _gc.gameMatch;
+            gm.BeginSwapTests();
             for (int c = 0; c < _gc.Col_InMap; c++)
                 for (int r = 0; r < _gc.Row_InMap; r++)
                 {
@@ -65,7 +66,7 @@ namespace Nestwell.Game
             }
             else
             {
-                if (!gc.gameMatch.CheckSwap(box, r2, c2)) return;
+                if (!gc.gameMatch.CheckSwapTaken(box, r2, c2)) return;
                 score = RunScore(r1, c1, r2, c2);
             }
             _moves.Add(new BotMove { r1 = r1, c1 = c1, r2 = r2, c2 = c2, score = score });

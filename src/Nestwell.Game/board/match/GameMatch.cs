@@ -216,6 +216,7 @@ namespace Nestwell.Game
         /// </summary>
         public bool MatchAll(bool mark = false)
         {
+            if (!mark) return AnyRefillMatch();
             var gc = gameControl;
             bool any = false;
             for (int r = 0; r < gc.Row_InMap; r++)

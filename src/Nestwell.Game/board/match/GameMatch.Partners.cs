@@ -1,0 +1,113 @@
+using System;
+
+namespace Nestwell.Game
+{
+    /// <summary>
+    /// The unmarked match tests of the whole board (after a refill, and for every swap of the
+    /// move search) from one look at each cell: the partner a cell offers (its tile's type and
+    /// kind, or none) is taken once into a flat array, and the runs and squares are counted on it.
+    /// The answers are those of <see cref="CheckSame"/>, <see cref="MatchAuto"/> and
+    /// <see cref="MatchItem"/> without mark.
+    /// </summary>
+    public sealed partial class GameMatch
+    {
+        const int NoPartner = -1;
+        int[] _partners = Array.Empty<int>();
+        int _rows, _cols;
+
+        // The partner a tile offers in a cell, as CheckSame sees it: none when it cannot match,
+        // is falling, carries rubber or sits under a bubble blocker.
+        static int PartnerOf(BaseBox box, PaoPao bubble)
+        {
+            if (box == null || bubble != null || box.m_moving || box.rubberLv > 0 || !BaseBox.IsMatchable(box.m_type, box.m_kind)) return NoPartner;
+            return Kind(box);
+        }
+
+        // Type and kind of a matchable tile as one number (the kind is plain or ball).
+        static int Kind(BaseBox box) => box.m_type * 2 + (box.m_kind == BaseBox.KindBall ? 1 : 0);
+
+        /// <summary>Takes every cell's partner; valid until a tile, a blocker or the board changes.</summary>
+        void TakePartners()
+        {
+            var gc = gameControl;
+            _rows = gc.Row_InMap; _cols = gc.Col_InMap;
+            if (_partners.Length < _rows * _cols) _partners = new int[_rows * _cols];
+            for (int r = 0; r < _rows; r++)
+            {
+                var boxes = gc.Box_Arr[r]; var bubbles = gc.PaoPao_Arr[r];
+                for (int c = 0; c < _cols; c++) _partners[r * _cols + c] = PartnerOf(boxes[c], bubbles[c]);
+            }
+        }
+
+        int PartnerAt(int r, int c) => r < 0 || r >= _rows || c < 0 || c >= _cols ? NoPartner : _partners[r * _cols + c];
+
+        /// <summary>Whether the tile of kind k at (r, c) has a shape (a run of 3 or a square) on the taken partners.</summary>
+        bool ShapeOnPartners(int r, int c, int k)
+        {
+            int h = 1, v = 1;
+            for (int x = r - 1; PartnerAt(x, c) == k; x--) h++;
+            for (int x = r + 1; PartnerAt(x, c) == k; x++) h++;
+            if (h >= 3) return true;
+            for (int y = c - 1; PartnerAt(r, y) == k; y--) v++;
+            for (int y = c + 1; PartnerAt(r, y) == k; y++) v++;
+            if (v >= 3) return true;
+            if (h < 2 || v < 2) return false;
+            for (int dc = -1; dc <= 1; dc += 2)
+            {
+                if (PartnerAt(r, c + dc) != k) continue;
+                for (int dr = -1; dr <= 1; dr += 2)
+                    if (PartnerAt(r + dr, c) == k && PartnerAt(r + dr, c + dc) == k) return true;
+            }
+            return false;
+        }
+
+        /// <summary>MatchAll without mark: whether any cell matches in the refill scan (the order
+        /// does not matter when nothing is marked).</summary>
+        bool AnyRefillMatch()
+        {
+            var gc = gameControl;
+            TakePartners();
+            for (int r = 0; r < _rows; r++)
+                for (int c = 0; c < _cols; c++)
+                {
+                    var box = gc.Box_Arr[r][c];
+                    if (box == null || gc.PaoPao_Arr[r][c] != null || box.m_bContract || box.rubberLv > 0
+                        || !BaseBox.IsMatchable(box.m_type, box.m_kind))
+                        continue;
+                    if (ShapeOnPartners(r, c, Kind(box))) return true;
+                }
+            return false;
+        }
+
+        /// <summary>MatchItem without mark for the tile box standing in (r, c), on the taken partners.</summary>
+        bool SwapCellMatches(BaseBox box, int r, int c)
+        {
+            var gc = gameControl;
+            if (box == null || gc.PaoPao_Arr[r][c] != null || gc.Status_Arr[r][c] > GameControl._Build_Special_
+                || !BaseBox.IsMatchable(box.m_type, box.m_kind))
+                return false;
+            return ShapeOnPartners(r, c, Kind(box));
+        }
+
+        /// <summary>CheckSwap on the taken partners: the two cells trade partners for the test.</summary>
+        bool CheckSwapOnPartners(BaseBox box1, int r2, int c2)
+        {
+            var gc = gameControl;
+            int r1 = box1.m_row, c1 = box1.m_col;
+            var box2 = gc.Box_Arr[r2][c2];
+            int i1 = r1 * _cols + c1, i2 = r2 * _cols + c2;
+            int p1 = _partners[i1], p2 = _partners[i2];
+            _partners[i1] = PartnerOf(box2, gc.PaoPao_Arr[r1][c1]);
+            _partners[i2] = PartnerOf(box1, gc.PaoPao_Arr[r2][c2]);
+            bool match = SwapCellMatches(box2, r1, c1) || SwapCellMatches(box1, r2, c2);
+            _partners[i1] = p1; _partners[i2] = p2;
+            return match;
+        }
+
+        /// <summary>For the move search: takes the partners once, then tests swaps on them until the board changes.</summary>
+        internal void BeginSwapTests() => TakePartners();
+
+        /// <summary>CheckSwap after <see cref="BeginSwapTests"/>, with the board unchanged since.</summary>
+        internal bool CheckSwapTaken(BaseBox box1, int r2, int c2) => CheckSwapOnPartners(box1, r2, c2);
+    }
+}

@@ -58,14 +58,18 @@ namespace Nestwell.Game
             Array.Fill(_closed, (sbyte)-1);
             // So is which cells the refill visits: every pass asks it of every cell.
             if (_emptyIn.Length < gc.Row_InMap) _emptyIn = new int[gc.Row_InMap];
+            if (_emptyInRow.Length < gc.Col_InMap) _emptyInRow = new int[gc.Col_InMap];
+            Array.Clear(_emptyInRow);
             _empties = 0;
+            _teleportFrom = int.MaxValue;
             for (int r = 0; r < gc.Row_InMap; r++)
             {
                 int empty = 0;
                 for (int c = 0; c < gc.Col_InMap; c++)
                 {
                     _fillCell[r * gc.Col_InMap + c] = FindFillCell(r, c);
-                    if (IsEmptyTarget(r, c)) empty++;
+                    if (IsEmptyTarget(r, c)) { empty++; _emptyInRow[c]++; }
+                    if (gc.Tp_Up_Arr[r][c] > 0 && c < _teleportFrom) _teleportFrom = c;
                 }
                 _emptyIn[r] = empty;
                 _empties += empty;
@@ -79,11 +83,22 @@ namespace Nestwell.Game
         bool[] _fillCell = Array.Empty<bool>();
         bool _closedKept;
         // Every step of a refill puts a tile into an empty cell (a new tile, a fall, a slide, a
-        // teleport), so while one is planned the empty cells are counted per board column: with none
-        // left nothing more can happen, and a tile with none in its own column or the two beside
-        // stays put unless it stands on a teleport entrance.
-        int[] _emptyIn = Array.Empty<int>();
+        // teleport) in its own row or below, and leaves one only in its own row. So while one is
+        // planned the empty cells are counted per board column and per row: with none left nothing
+        // more can happen; a tile with none in its own column or the two beside stays put; and once
+        // the scan is down to rows with none in them or below, the rest of the pass stays put, unless
+        // a teleport entrance is there.
+        int[] _emptyIn = Array.Empty<int>(), _emptyInRow = Array.Empty<int>();
         int _empties;
+        // The lowest row with a teleport entrance (int.MaxValue without one).
+        int _teleportFrom;
+
+        bool NothingLeftFrom(int row)
+        {
+            if (row >= _teleportFrom) return false;
+            for (int y = 0; y <= row; y++) if (_emptyInRow[y] > 0) return false;
+            return true;
+        }
 
         void FindNeedFillPasses()
         {
@@ -92,7 +107,7 @@ namespace Nestwell.Game
             while (changed && _empties > 0)
             {
                 changed = false;
-                for (int c = gc.Col_InMap - 1; c >= 0 && _empties > 0; c--)
+                for (int c = gc.Col_InMap - 1; c >= 0 && !NothingLeftFrom(c); c--)
                 {
                     if (m_fillDir == 1)
                     {
@@ -122,6 +137,7 @@ namespace Nestwell.Game
             if (!_closedKept) return;
             int d = (IsEmptyTarget(r, c) ? 1 : 0) - (wasEmpty ? 1 : 0);
             _emptyIn[r] += d;
+            _emptyInRow[c] += d;
             _empties += d;
         }
 

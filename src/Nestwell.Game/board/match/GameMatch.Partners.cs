@@ -61,21 +61,25 @@ namespace Nestwell.Game
             return false;
         }
 
+        /// <summary>MatchAuto without mark, on the taken partners.</summary>
+        bool RefillCellMatches(int r, int c)
+        {
+            var gc = gameControl;
+            var box = gc.Box_Arr[r][c];
+            if (box == null || gc.PaoPao_Arr[r][c] != null || box.m_bContract || box.rubberLv > 0
+                || !BaseBox.IsMatchable(box.m_type, box.m_kind))
+                return false;
+            return ShapeOnPartners(r, c, Kind(box));
+        }
+
         /// <summary>MatchAll without mark: whether any cell matches in the refill scan (the order
         /// does not matter when nothing is marked).</summary>
         bool AnyRefillMatch()
         {
-            var gc = gameControl;
             TakePartners();
             for (int r = 0; r < _rows; r++)
                 for (int c = 0; c < _cols; c++)
-                {
-                    var box = gc.Box_Arr[r][c];
-                    if (box == null || gc.PaoPao_Arr[r][c] != null || box.m_bContract || box.rubberLv > 0
-                        || !BaseBox.IsMatchable(box.m_type, box.m_kind))
-                        continue;
-                    if (ShapeOnPartners(r, c, Kind(box))) return true;
-                }
+                    if (RefillCellMatches(r, c)) return true;
             return false;
         }
 

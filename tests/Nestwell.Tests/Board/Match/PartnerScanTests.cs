@@ -78,5 +78,33 @@ namespace Nestwell.Tests.Board.Match
                     }
             }
         }
+
+        static MatchBoard Board(int seed, int width, int height)
+        {
+            var rng = new Random(seed);
+            var b = new MatchBoard(RandomPicture(rng, width, height));
+            Stir(b, rng);
+            return b;
+        }
+
+        [Theory]
+        [InlineData(5, 9, 9)]
+        [InlineData(6, 6, 8)]
+        public void Marking_the_whole_board_marks_as_the_cells_one_by_one_do(int seed, int width, int height)
+        {
+            for (int round = 0; round < 25; round++)
+            {
+                using var whole = Board(seed * 100 + round, width, height);
+                using var byCell = Board(seed * 100 + round, width, height);
+                bool any = whole.match.MatchAll(true);
+                bool anyByCell = false;
+                var gc = byCell.gc;
+                for (int r = 0; r < gc.Row_InMap; r++)
+                    for (int c = 0; c < gc.Col_InMap; c++)
+                        if (gc.Box_Arr[r][c] != null && byCell.match.MatchAuto(r, c, true)) anyByCell = true;
+                Assert.Equal(anyByCell, any);
+                Assert.Equal(byCell.Statuses(), whole.Statuses());
+            }
+        }
     }
 }

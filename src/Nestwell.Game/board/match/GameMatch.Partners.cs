@@ -108,6 +108,44 @@ namespace Nestwell.Game
             return match;
         }
 
+        /// <summary>Partners of kind k in a line from (r, c) along (dr, dc), the cell itself left out.</summary>
+        internal int PartnersAlong(int r, int c, int dr, int dc, int k)
+        {
+            int n = 0;
+            for (int x = r + dr, y = c + dc; PartnerAt(x, y) == k; x += dr, y += dc) n++;
+            return n;
+        }
+
+        /// <summary>MatchX, MatchY and MatchSquare of (r, c) without mark, on the taken partners.</summary>
+        internal void RunsOnPartners(int r, int c, out int h, out int v, out bool square)
+        {
+            var box = TileAt(r, c);
+            h = v = 0; square = false;
+            if (box == null || box.m_type < 0 || box.m_type > 7) return;
+            h = v = 1;
+            if (!BaseBox.IsMatchable(box.m_type, box.m_kind)) return;
+            int k = Kind(box);
+            h += PartnersAlong(r, c, -1, 0, k) + PartnersAlong(r, c, 1, 0, k);
+            v += PartnersAlong(r, c, 0, -1, k) + PartnersAlong(r, c, 0, 1, k);
+            for (int dc = -1; dc <= 1 && !square; dc += 2)
+            {
+                if (PartnerAt(r, c + dc) != k) continue;
+                for (int dr = -1; dr <= 1; dr += 2)
+                    if (PartnerAt(r + dr, c) == k && PartnerAt(r + dr, c + dc) == k) { square = true; break; }
+            }
+        }
+
+        /// <summary>The partner kind of a tile that can match, or none.</summary>
+        internal static int KindOf(BaseBox box) => box != null && BaseBox.IsMatchable(box.m_type, box.m_kind) ? Kind(box) : NoPartner;
+
+        /// <summary>The tiles of (r1, c1) and (r2, c2) were exchanged in Box_Arr (or back): their cells' partners follow.</summary>
+        internal void RetakePartners(int r1, int c1, int r2, int c2)
+        {
+            var gc = gameControl;
+            _partners[r1 * _cols + c1] = PartnerOf(gc.Box_Arr[r1][c1], gc.PaoPao_Arr[r1][c1]);
+            _partners[r2 * _cols + c2] = PartnerOf(gc.Box_Arr[r2][c2], gc.PaoPao_Arr[r2][c2]);
+        }
+
         /// <summary>For the move search: takes the partners once, then tests swaps on them until the board changes.</summary>
         internal void BeginSwapTests() => TakePartners();
 

@@ -74,6 +74,18 @@ namespace Nestwell.Tests.Board.Match
                             if (!gc.InBoard(r2, c2)) continue;
                             Assert.True(b.match.CheckSwap(box, r2, c2) == b.match.CheckSwapTaken(box, r2, c2),
                                 $"seed {seed} round {round}: swap ({r},{c}) with ({r2},{c2})");
+                            // The runs the bot scores, with the two tiles exchanged.
+                            var arr = gc.Box_Arr;
+                            (arr[r][c], arr[r2][c2]) = (arr[r2][c2], arr[r][c]);
+                            b.match.RetakePartners(r, c, r2, c2);
+                            foreach (var (x, y) in new[] { (r, c), (r2, c2) })
+                            {
+                                b.match.RunsOnPartners(x, y, out int h, out int v, out bool square);
+                                Assert.True((b.match.MatchX(x, y), b.match.MatchY(x, y), b.match.MatchSquare(x, y)) == (h, v, square),
+                                    $"seed {seed} round {round}: runs at ({x},{y}) after swapping ({r},{c}) with ({r2},{c2})");
+                            }
+                            (arr[r][c], arr[r2][c2]) = (arr[r2][c2], arr[r][c]);
+                            b.match.RetakePartners(r, c, r2, c2);
                         }
                     }
             }

@@ -12,8 +12,10 @@ namespace Nestwell.Game
     public sealed partial class GameMatch
     {
         const int NoPartner = -1;
+        // Row by row with a border of cells without partner around the board, so a run stops at
+        // the edge with no test of its own: cell (r, c) is at (r + 1) * _stride + c + 1.
         int[] _partners = Array.Empty<int>();
-        int _rows, _cols;
+        int _rows, _cols, _stride;
 
         // The partner a tile offers in a cell, as CheckSame sees it: none when it cannot match,
         // is falling, carries rubber or sits under a bubble blocker.
@@ -30,16 +32,21 @@ namespace Nestwell.Game
         void TakePartners()
         {
             var gc = gameControl;
-            _rows = gc.Row_InMap; _cols = gc.Col_InMap;
-            if (_partners.Length < _rows * _cols) _partners = new int[_rows * _cols];
+            _rows = gc.Row_InMap; _cols = gc.Col_InMap; _stride = _cols + 2;
+            int size = (_rows + 2) * _stride;
+            if (_partners.Length < size) _partners = new int[size];
+            Array.Fill(_partners, NoPartner, 0, size);
             for (int r = 0; r < _rows; r++)
             {
                 var boxes = gc.Box_Arr[r]; var bubbles = gc.PaoPao_Arr[r];
-                for (int c = 0; c < _cols; c++) _partners[r * _cols + c] = PartnerOf(boxes[c], bubbles[c]);
+                for (int c = 0; c < _cols; c++) _partners[Cell(r, c)] = PartnerOf(boxes[c], bubbles[c]);
             }
         }
 
-        int PartnerAt(int r, int c) => r < 0 || r >= _rows || c < 0 || c >= _cols ? NoPartner : _partners[r * _cols + c];
+        int Cell(int r, int c) => (r + 1) * _stride + c + 1;
+
+        // Inside the board or on its border only (runs and squares never look further).
+        int PartnerAt(int r, int c) => _partners[Cell(r, c)];
 
         /// <summary>Whether the tile of kind k at (r, c) has a shape (a run of 3 or a square) on the taken partners.</summary>
         bool ShapeOnPartners(int r, int c, int k)
@@ -99,7 +106,7 @@ namespace Nestwell.Game
             var gc = gameControl;
             int r1 = box1.m_row, c1 = box1.m_col;
             var box2 = gc.Box_Arr[r2][c2];
-            int i1 = r1 * _cols + c1, i2 = r2 * _cols + c2;
+            int i1 = Cell(r1, c1), i2 = Cell(r2, c2);
             int p1 = _partners[i1], p2 = _partners[i2];
             _partners[i1] = PartnerOf(box2, gc.PaoPao_Arr[r1][c1]);
             _partners[i2] = PartnerOf(box1, gc.PaoPao_Arr[r2][c2]);
@@ -142,8 +149,8 @@ namespace Nestwell.Game
         internal void RetakePartners(int r1, int c1, int r2, int c2)
         {
             var gc = gameControl;
-            _partners[r1 * _cols + c1] = PartnerOf(gc.Box_Arr[r1][c1], gc.PaoPao_Arr[r1][c1]);
-            _partners[r2 * _cols + c2] = PartnerOf(gc.Box_Arr[r2][c2], gc.PaoPao_Arr[r2][c2]);
+            _partners[Cell(r1, c1)] = PartnerOf(gc.Box_Arr[r1][c1], gc.PaoPao_Arr[r1][c1]);
+            _partners[Cell(r2, c2)] = PartnerOf(gc.Box_Arr[r2][c2], gc.PaoPao_Arr[r2][c2]);
         }
 
         /// <summary>For the move search: takes the partners once, then tests swaps on them until the board changes.</summary>

@@ -60,8 +60,11 @@ namespace Nestwell.Game
             if (_emptyIn.Length < gc.Row_InMap) _emptyIn = new int[gc.Row_InMap];
             if (_emptyInRow.Length < gc.Col_InMap) _emptyInRow = new int[gc.Col_InMap];
             Array.Clear(_emptyInRow);
+            if (_teleportInRow.Length < gc.Col_InMap) _teleportInRow = new bool[gc.Col_InMap];
+            Array.Clear(_teleportInRow);
             _empties = 0;
             _teleportFrom = int.MaxValue;
+            _passThrough = false;
             for (int r = 0; r < gc.Row_InMap; r++)
             {
                 int empty = 0;
@@ -69,7 +72,8 @@ namespace Nestwell.Game
                 {
                     _fillCell[r * gc.Col_InMap + c] = FindFillCell(r, c);
                     if (IsEmptyTarget(r, c)) { empty++; _emptyInRow[c]++; }
-                    if (gc.Tp_Up_Arr[r][c] > 0 && c < _teleportFrom) _teleportFrom = c;
+                    if (gc.Tp_Up_Arr[r][c] > 0) { _teleportInRow[c] = true; if (c < _teleportFrom) _teleportFrom = c; }
+                    if (gc.ChessBoard_Arr[r][c] == GameControl.__Can_Fill_) _passThrough = true;
                 }
                 _emptyIn[r] = empty;
                 _empties += empty;
@@ -85,13 +89,23 @@ namespace Nestwell.Game
         // Every step of a refill puts a tile into an empty cell (a new tile, a fall, a slide, a
         // teleport) in its own row or below, and leaves one only in its own row. So while one is
         // planned the empty cells are counted per board column and per row: with none left nothing
-        // more can happen; a tile with none in its own column or the two beside stays put; and once
-        // the scan is down to rows with none in them or below, the rest of the pass stays put, unless
-        // a teleport entrance is there.
+        // more can happen; a tile with none in its own column or the two beside stays put; a row
+        // with none in it or the row below stays put (see RowMayFill); and once the scan is down to
+        // rows with none in them or below, the rest of the pass stays put, unless a teleport
+        // entrance is there.
         int[] _emptyIn = Array.Empty<int>(), _emptyInRow = Array.Empty<int>();
         int _empties;
-        // The lowest row with a teleport entrance (int.MaxValue without one).
+        // The lowest row with a teleport entrance (int.MaxValue without one), and the rows with one.
         int _teleportFrom;
+        bool[] _teleportInRow = Array.Empty<bool>();
+        // Whether the board has a pass-through cell (a tile may fall further than the row below).
+        bool _passThrough;
+
+        // Whether a cell of row c could change now. Without pass-through cells and teleport
+        // entrances in it, only a new tile in an empty cell of the row or a fall or slide into an
+        // empty cell of the row below can.
+        bool RowMayFill(int c) =>
+            _passThrough || _teleportInRow[c] || _emptyInRow[c] > 0 || (c > 0 && _emptyInRow[c - 1] > 0);
 
         bool NothingLeftFrom(int row)
         {
@@ -109,6 +123,7 @@ namespace Nestwell.Game
                 changed = false;
                 for (int c = gc.Col_InMap - 1; c >= 0 && !NothingLeftFrom(c); c--)
                 {
+                    if (!RowMayFill(c)) continue;
                     if (m_fillDir == 1)
                     {
                         for (int r = gc.Row_InMap - 1; r >= 0; r--)

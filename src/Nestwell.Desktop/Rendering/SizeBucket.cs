@@ -39,6 +39,17 @@ namespace Nestwell.Desktop.Rendering
             return -1;
         }
 
+        /// <summary>
+        /// The size to make a picture that grows past every size held: half as large again, so a
+        /// pop-in makes few pictures, but no larger ahead of need than the window's longer side
+        /// (one larger than that is made at want).
+        /// </summary>
+        public static int Grown(int want, int screenLongSide)
+        {
+            int ahead = RoundUp(want * 1.5f), cap = RoundUp(screenLongSide);
+            return Math.Max(RoundUp(want), Math.Min(ahead, cap));
+        }
+
         /// <summary>The smallest step at or above the size; Smallest for tiny or invalid sizes, Largest at most.</summary>
         public static int RoundUp(float pixels)
         {

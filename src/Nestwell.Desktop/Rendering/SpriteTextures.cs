@@ -57,7 +57,11 @@ namespace Nestwell.Desktop.Rendering
             };
         }
 
-        public int frame { set => _atlas.frame = value; }
+        int _frame;
+        public int frame { set { _frame = value; _atlas.frame = value; } }
+
+        /// <summary>The window's longer side in pixels: a growing picture is not made larger ahead of need than this.</summary>
+        public int screenLongSide = 1280;
         public long Bytes => _atlas.Bytes;
 
         Info InfoOf(Sprite s)
@@ -89,7 +93,7 @@ namespace Nestwell.Desktop.Rendering
                 int have = info.sizes[i];
                 if (have >= side && have <= reuseUpTo && _slots.TryGetValue(new Key(s, have), out var near)) { _atlas.Touch(near); return near; }
             }
-            if (!steady && info.sizes.Count > 0 && info.sizes[info.sizes.Count - 1] < side) side = SizeBucket.RoundUp(side * 1.5f);
+            if (!steady && info.sizes.Count > 0 && info.sizes[info.sizes.Count - 1] < side) side = SizeBucket.Grown(side, screenLongSide);
             return Make(s, info, side, nativeLong);
         }
 
@@ -120,6 +124,7 @@ namespace Nestwell.Desktop.Rendering
             if (bmp == null) bmp = SpriteRasterizer.Placeholder(s.key, w, h, _text);
             long uploading = FrameProfile.Now();
             var slot = Install(s, info, side, bmp);
+            if (Atlas.IsOwn(slot)) ReleaseSuperseded(s, info, side);
             profile?.Add("sprite uploads", s.key, uploading);
             if (drawn) _pictures.Keep(s.file, bmp);
             else bmp.Dispose();
@@ -127,6 +132,20 @@ namespace Nestwell.Desktop.Rendering
             madeOne?.Invoke(s, side);
             profile?.Add(drawn ? "sprites rasterised" : "sprites loaded", s.key, started);
             return slot;
+        }
+
+        /// <summary>
+        /// A large sprite drawn at a new size (a glow growing in) lets go of its other large
+        /// pictures that were not drawn last frame, rather than keeping every size it passed through.
+        /// </summary>
+        void ReleaseSuperseded(Sprite s, Info info, int side)
+        {
+            for (int i = info.sizes.Count - 1; i >= 0; i--)
+            {
+                int have = info.sizes[i];
+                if (have != side && _slots.TryGetValue(new Key(s, have), out var old) && Atlas.IsOwn(old) && old.lastFrame < _frame - 1)
+                    _atlas.Release(old);
+            }
         }
 
         Atlas.Slot Install(Sprite s, Info info, int side, SkiaSharp.SKBitmap bmp)

@@ -115,6 +115,7 @@ namespace Nestwell.Desktop.Rendering
         {
             int w = Math.Max(1, _core.screenWidth), h = Math.Max(1, _core.screenHeight);
             _unitPixels = w / EngineCore.CanvasWidth;
+            _sprites.screenLongSide = Math.Max(w, h);
             _toScreen = Matrix3x2.CreateScale(_unitPixels, -_unitPixels)
                       * Matrix3x2.CreateTranslation(_core.viewportX + w / 2f, _core.viewportY + h / 2f);
         }

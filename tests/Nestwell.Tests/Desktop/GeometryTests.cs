@@ -195,6 +195,20 @@ namespace Nestwell.Tests.Desktop
         [InlineData(1e9f, SizeBucket.Largest)]
         [InlineData(float.PositiveInfinity, SizeBucket.Largest)]
         public void OutOfRangeSizesAreHeldToTheLadder(float px, int expected) => Assert.Equal(expected, SizeBucket.RoundUp(px));
+
+        [Theory]
+        //          want  window side   made at (on the ladder)
+        [InlineData(100,  1280,         150)]    // small: half as large again
+        [InlineData(900,  1280,         1280)]   // half as large again would pass the window: the window's size
+        [InlineData(1200, 1280,         1280)]
+        [InlineData(1300, 1280,         1300)]   // already past the window: made at want, never smaller
+        [InlineData(1300, 2560,         2133)]   // a larger window leaves room to grow ahead (1422 x 1.5)
+        public void AGrowingPictureIsMadeAheadOfNeedOnlyUpToTheWindowsSize(int want, int window, int madeAt)
+        {
+            int made = SizeBucket.Grown(SizeBucket.RoundUp(want), window);
+            Assert.Equal(SizeBucket.RoundUp(madeAt), made);
+            Assert.True(made >= want);
+        }
     }
 
     public class AlphaMapTests

@@ -58,7 +58,14 @@ namespace Nestwell.Desktop.Rendering
         }
 
         int _frame;
-        public int frame { set { _frame = value; _atlas.frame = value; } }
+        public int frame
+        {
+            set
+            {
+                _frame = value; _atlas.frame = value;
+                if (_resized.Count > 0) ReleaseSuperseded();
+            }
+        }
 
         /// <summary>The window's longer side in pixels: a growing picture is not made larger ahead of need than this.</summary>
         public int screenLongSide = 1280;
@@ -124,7 +131,7 @@ namespace Nestwell.Desktop.Rendering
             if (bmp == null) bmp = SpriteRasterizer.Placeholder(s.key, w, h, _text);
             long uploading = FrameProfile.Now();
             var slot = Install(s, info, side, bmp);
-            if (Atlas.IsOwn(slot)) ReleaseSuperseded(s, info, side);
+            if (Atlas.IsOwn(slot) && info.sizes.Count > 1 && !_resized.Contains(s)) _resized.Add(s);
             profile?.Add("sprite uploads", s.key, uploading);
             if (drawn) _pictures.Keep(s.file, bmp);
             else bmp.Dispose();
@@ -135,16 +142,38 @@ namespace Nestwell.Desktop.Rendering
         }
 
         /// <summary>
-        /// A large sprite drawn at a new size (a glow growing in) lets go of its other large
-        /// pictures that were not drawn last frame, rather than keeping every size it passed through.
+        /// Sprites that made a large picture while holding others (a glow growing in). Each frame,
+        /// a large picture of theirs not drawn for SupersededFrames goes when a larger one, up to
+        /// twice its size, was drawn meanwhile: that one serves its animated draws, so the sprite
+        /// does not keep every size it passed through until the budget is full.
         /// </summary>
-        void ReleaseSuperseded(Sprite s, Info info, int side)
+        readonly List<Sprite> _resized = new List<Sprite>();
+        const int SupersededFrames = 30;
+
+        void ReleaseSuperseded()
         {
-            for (int i = info.sizes.Count - 1; i >= 0; i--)
+            int since = _frame - SupersededFrames;
+            // Copies of each sprite's sizes, as a release takes its size out of the list.
+            Span<int> sideBuffer = stackalloc int[32], drawnBuffer = stackalloc int[32];
+            for (int n = _resized.Count - 1; n >= 0; n--)
             {
-                int have = info.sizes[i];
-                if (have != side && _slots.TryGetValue(new Key(s, have), out var old) && Atlas.IsOwn(old) && old.lastFrame < _frame - 1)
-                    _atlas.Release(old);
+                var s = _resized[n];
+                var sizes = _info[s].sizes;
+                int count = Math.Min(sizes.Count, sideBuffer.Length);
+                Span<int> sides = sideBuffer.Slice(0, count), lastDrawn = drawnBuffer.Slice(0, count);
+                for (int i = 0; i < count; i++)
+                {
+                    sides[i] = sizes[i];
+                    lastDrawn[i] = _slots.TryGetValue(new Key(s, sizes[i]), out var held) ? held.lastFrame : int.MinValue;
+                }
+                int own = 0;
+                for (int i = sides.Length - 1; i >= 0; i--)
+                {
+                    if (!_slots.TryGetValue(new Key(s, sides[i]), out var slot) || !Atlas.IsOwn(slot)) continue;
+                    if (SizeBucket.Superseded(sides, lastDrawn, i, since)) _atlas.Release(slot);
+                    else own++;
+                }
+                if (own <= 1) _resized.RemoveAt(n);
             }
         }
 
@@ -178,7 +207,7 @@ namespace Nestwell.Desktop.Rendering
         public void ReleaseAll()
         {
             _atlas.Clear();
-            _slots.Clear(); _keyOf.Clear();
+            _slots.Clear(); _keyOf.Clear(); _resized.Clear();
             foreach (var i in _info.Values) i.sizes.Clear();
         }
 

@@ -25,7 +25,8 @@ namespace Nestwell.Tests.NetTime
             _reply = reply;
             _udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
             _udp.Client.ReceiveTimeout = waitMs;
-            _loop = Task.Run(ServeOne);
+            // A thread of its own: on a busy test run the pool may start a queued task only after the client gave up.
+            _loop = Task.Factory.StartNew(ServeOne, TaskCreationOptions.LongRunning);
         }
 
         public int Port => ((IPEndPoint)_udp.Client.LocalEndPoint).Port;
@@ -101,7 +102,8 @@ namespace Nestwell.Tests.NetTime
             answer = new ManualResetEventSlim(!holdAnswer);
             _listener = new TcpListener(IPAddress.Loopback, 0);
             _listener.Start();
-            _loop = Task.Run(ServeOne);
+            // A thread of its own: on a busy test run the pool may start a queued task only after the client gave up.
+            _loop = Task.Factory.StartNew(ServeOne, TaskCreationOptions.LongRunning);
         }
 
         public string Url => "http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port + "/";

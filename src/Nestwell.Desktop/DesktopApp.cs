@@ -77,8 +77,6 @@ namespace Nestwell.Desktop
             Raylib.ClearBackground(ClearColor);
             Raylib.EndDrawing();
             LogStartupFrame("first frame (the window in the game's tone)");
-            // Only now: the GL driver's start-up makes many big short-lived blocks, and their own mappings would delay this frame.
-            NativeHeap.Tune();
             Raylib.SetTargetFPS(60);
 
             var made = setup.GetAwaiter().GetResult();

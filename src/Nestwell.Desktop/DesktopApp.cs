@@ -146,6 +146,7 @@ namespace Nestwell.Desktop
                         LogStartupFrame("first scene frame");
                         audio.Open();
                         StartSoundWork();
+                        PlayLevelAhead(cl.level ?? (SaveManager.HasInstance ? SaveManager.Instance.GetWalletData().gameLevel : 1), seed);
                     }
 
                     frameLog?.Write(frame, Micros(t1 - t0), Micros(t2 - t1), finish < 0 ? -1 : Micros(finish));
@@ -215,6 +216,23 @@ namespace Nestwell.Desktop
                 // allocate): once they are made, a full collection gives that memory back to the system.
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, true, true);
             }, System.Threading.Tasks.TaskScheduler.Default);
+        }
+
+        /// <summary>
+        /// A worker plays the start of the level the player is on (or opened) in a headless game of
+        /// its own, at low priority, so its code is compiled before the window's game plays it.
+        /// </summary>
+        static void PlayLevelAhead(int level, int seed)
+        {
+            LowPriority.Start("level warm-up", () =>
+            {
+                try { Log.Process.Write(LogLevel.Normal, StartupWarmUp.PlayLevelAhead(Math.Max(1, level), seed)); }
+                catch (Exception e) when (!(e is OutOfMemoryException))
+                {
+                    // Only the head start is lost; the window's own game is untouched.
+                    Log.Process.Write(LogLevel.Normal, "warm-up: level " + level + " stopped: " + e.GetBaseException().Message);
+                }
+            });
         }
 
         /// <summary>

@@ -91,6 +91,7 @@ namespace Nestwell.Desktop
             var input = new InputFeed(core);
             FrameLog? frameLog = cl.frameLog != null ? new FrameLog(cl.frameLog) : null;
             core.Profile.enabled = frameLog != null;
+            if (CoreTaken.Count() >= 0) core.Profile.coreTakenCount = CoreTaken.Count;
             int exitCode = 0;
             bool crashed = false;
 

@@ -42,6 +42,22 @@ namespace Nestwell.Tests.Engine
             Assert.DoesNotContain("routines", line);
         }
 
+        [Theory]
+        [InlineData(0, false)]
+        [InlineData(1, true)]
+        [InlineData(3, true)]
+        public void ThePartSaysHowOftenTheCoreWasTakenAwayDuringIt(int taken, bool said)
+        {
+            var log = new LogBook();
+            long count = 40;
+            var p = new FrameProfile { enabled = true, coreTakenCount = () => count };
+            p.BeginPart();
+            count += taken;
+            p.EndPart(log, "update", 9, 5000);
+            string line = log.Snapshot().Single().text;
+            Assert.Equal(said, line.Contains(", the core taken away " + taken + (taken == 1 ? " time" : " times"), System.StringComparison.Ordinal));
+        }
+
         [Fact]
         public void ANewPartForgetsTheLastOnesSections()
         {

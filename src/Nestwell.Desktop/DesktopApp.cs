@@ -82,6 +82,7 @@ namespace Nestwell.Desktop
             core = made.core;
             // Made on the worker, the game becomes this thread's; the window may have opened at another size.
             core.MakeCurrent();
+            BurstMotion.PlayAsOneIn(core);
             Global.isDebug = cl.designer;
             core.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var text = made.text;

@@ -58,6 +58,7 @@ namespace Nestwell.Game
             try
             {
                 GameBoot.Configure(core);
+                BurstMotion.PlayAsOneIn(core);
                 GameBoot.StartLevel(core, level);
                 core.Tick(FrameStep);
                 BotPlayer.Attach(core);

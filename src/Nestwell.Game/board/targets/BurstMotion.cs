@@ -60,9 +60,42 @@ namespace Nestwell.Game
             return this;
         }
 
+        sealed class Playback { public bool asOne; }
+
+        /// <summary>
+        /// Makes this game play each motion as one tween: the window's game, where every frame is
+        /// drawn. A headless game (the bot, tests) keeps a tween per part: fast-forward stops at
+        /// every tween's start and end, and its frame counts are compared from one build to the next.
+        /// </summary>
+        public static void PlayAsOneIn(EngineCore core) => core.Services.Get<Playback>().asOne = true;
+
+        static bool PlaysAsOne =>
+            EngineCore.Current is { } core && core.Services.Get<Playback>().asOne && !core.Tweens.inBetweenUnseen;
+
         /// <summary>Starts the motion now, as the parts' own tweens would start if made here.</summary>
-        public void Play() =>
+        public void Play()
+        {
+            if (!PlaysAsOne) { PlayPartsApart(); return; }
             Tween.To(static () => 0f, Show, _length, _length, _owner).SetEase(Ease.Linear).SetRecyclable();
+        }
+
+        void PlayPartsApart()
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                ref var p = ref _parts[i];
+                Tweener t = p.kind switch
+                {
+                    Kind.MoveBy => p.view.TweenMoveBy(p.given, p.duration),
+                    Kind.TurnBy => p.view.TweenRotateBy(p.given.X, p.duration),
+                    Kind.ScaleTo => p.view.TweenScale(p.given.X, p.duration),
+                    _ => p.image.TweenFade(p.given.X, p.duration),
+                };
+                if (p.ease != Ease.OutQuad) t.SetEase(p.ease);
+                if (p.delay > 0) t.SetDelay(p.delay);
+                t.SetRecyclable();
+            }
+        }
 
         /// <summary>Shows every part t seconds in.</summary>
         void Show(float t)

@@ -15,7 +15,11 @@ namespace Nestwell.Tests.Board.Targets
         readonly Harness h = new Harness();
         readonly View root;
 
-        public BurstMotionTests() { root = h.LoadEmptyScene("blank"); }
+        public BurstMotionTests()
+        {
+            root = h.LoadEmptyScene("blank");
+            BurstMotion.PlayAsOneIn(h.core);
+        }
 
         public void Dispose() => h.Dispose();
 
@@ -81,6 +85,27 @@ namespace Nestwell.Tests.Board.Targets
             Assert.Equal(byTween.view.localScale, byMotion.view.localScale);
             Assert.Equal(byTween.color.a, byMotion.color.a);
             Assert.False(Tween.IsTweening(burst));
+        }
+
+        [Theory]
+        // a game playing motions as one, skipping its in-betweens; a headless game
+        [InlineData(true, false, false)]
+        [InlineData(true, true, true)]
+        [InlineData(false, false, true)]
+        public void A_game_not_drawn_every_frame_keeps_a_tween_per_part_so_its_fast_forward_jumps_stay_the_same(bool asOne, bool unseen, bool partsApart)
+        {
+            using var other = new Harness();
+            var stage = other.LoadEmptyScene("blank");
+            if (asOne) BurstMotion.PlayAsOneIn(other.core);
+            other.core.Tweens.inBetweenUnseen = unseen;
+            var burst = new View("b", stage);
+            var part = Part(burst, 1);
+            new BurstMotion(burst).MoveBy(part.view, new Vector3(50, 0, 0), 0.45f).FadeTo(part, 0f, 0.25f, delay: 0.25f).Play();
+            Assert.Equal(partsApart, Tween.IsTweening(part.view));
+            Assert.Equal(!partsApart, Tween.IsTweening(burst));
+            other.FastForward(1f);
+            Assert.Equal(new Vector3(60, -20, 0), part.view.localPosition);
+            Assert.Equal(0f, part.color.a);
         }
 
         [Fact]

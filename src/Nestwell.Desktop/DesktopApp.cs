@@ -92,7 +92,11 @@ namespace Nestwell.Desktop
             var input = new InputFeed(core);
             FrameLog? frameLog = cl.frameLog != null ? new FrameLog(cl.frameLog) : null;
             core.Profile.enabled = frameLog != null;
-            if (CoreTaken.Count() >= 0) core.Profile.coreTakenCount = CoreTaken.Count;
+            if (ThreadUsage.CoreTakenCount() >= 0)
+            {
+                core.Profile.coreTakenCount = ThreadUsage.CoreTakenCount;
+                core.Profile.waitCount = ThreadUsage.WaitCount;
+            }
             int exitCode = 0;
             bool crashed = false;
 
@@ -228,7 +232,12 @@ namespace Nestwell.Desktop
         {
             LowPriority.Start("level warm-up", () =>
             {
-                try { Log.Process.Write(LogLevel.Normal, StartupWarmUp.PlayLevelAhead(Math.Max(1, level), seed)); }
+                try
+                {
+                    string done = StartupWarmUp.PlayLevelAhead(Math.Max(1, level), seed);
+                    long cpu = ThreadUsage.CpuMicros();
+                    Log.Process.Write(LogLevel.Normal, done + (cpu < 0 ? "" : FormattableString.Invariant($", {cpu / 1000} ms of CPU on its thread")));
+                }
                 catch (Exception e) when (!(e is OutOfMemoryException))
                 {
                     // Only the head start is lost; the window's own game is untouched.

@@ -43,19 +43,22 @@ namespace Nestwell.Tests.Engine
         }
 
         [Theory]
-        [InlineData(0, false)]
-        [InlineData(1, true)]
-        [InlineData(3, true)]
-        public void ThePartSaysHowOftenTheCoreWasTakenAwayDuringIt(int taken, bool said)
+        [InlineData(0, 0, "")]
+        [InlineData(1, 0, ", the core taken away 1 time")]
+        [InlineData(3, 2, ", the core taken away 3 times, waited 2 times")]
+        [InlineData(0, 1, ", waited 1 time")]
+        public void ThePartSaysHowOftenTheCoreWasTakenAwayOrTheThreadWaitedDuringIt(int taken, int waited, string said)
         {
             var log = new LogBook();
-            long count = 40;
-            var p = new FrameProfile { enabled = true, coreTakenCount = () => count };
+            long takenSoFar = 40, waitedSoFar = 7;
+            var p = new FrameProfile { enabled = true, coreTakenCount = () => takenSoFar, waitCount = () => waitedSoFar };
             p.BeginPart();
-            count += taken;
+            takenSoFar += taken;
+            waitedSoFar += waited;
             p.EndPart(log, "update", 9, 5000);
             string line = log.Snapshot().Single().text;
-            Assert.Equal(said, line.Contains(", the core taken away " + taken + (taken == 1 ? " time" : " times"), System.StringComparison.Ordinal));
+            if (said.Length > 0) Assert.Contains(said + ",", line);
+            else { Assert.DoesNotContain("taken away", line); Assert.DoesNotContain("waited", line); }
         }
 
         [Fact]

@@ -110,15 +110,21 @@ namespace Nestwell.Engine
         /// <summary>Forget a cached text (the editor rewrites level files while the game runs).</summary>
         public void ForgetText(string path) => _texts.Remove(path);
 
+        // Picture files found, once per process: every headless game (a bot run, a test) makes its
+        // own store, and the assets folder does not change under a running game.
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<(string root, string key), string> _spriteFiles =
+            new System.Collections.Concurrent.ConcurrentDictionary<(string root, string key), string>();
+
         public string? SpriteFile(string key)
         {
             if (!SafeRelative(key)) return null;
+            if (_spriteFiles.TryGetValue((_root, key), out var known)) return known;
             // Room pictures live beside their room's data (assets/houses/...), all others under sprites/.
             var folder = key.StartsWith("houses/", StringComparison.Ordinal) ? _root : Path.Combine(_root, "sprites");
             foreach (var ext in new[] { ".svg", ".png" })
             {
                 var f = Path.Combine(folder, key + ext);
-                if (File.Exists(f)) return f;
+                if (File.Exists(f)) { _spriteFiles[(_root, key)] = f; return f; }
             }
             return null;
         }

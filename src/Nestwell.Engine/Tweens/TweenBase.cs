@@ -91,9 +91,18 @@ namespace Nestwell.Engine.Tweens
         internal abstract double CycleLength { get; }
 
         /// <summary>Cycle count; -1 plays forever. A cycle of no length cannot repeat forever.</summary>
-        internal int Loops => loops < 0 && CycleLength <= 0 ? 1 : loops;
+        // These three are asked several times per tween each frame: inlined where they are asked.
+        internal int Loops
+        {
+            [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+            get => loops < 0 && CycleLength <= 0 ? 1 : loops;
+        }
 
-        internal double Total => Loops < 0 ? double.PositiveInfinity : delay + CycleLength * Loops;
+        internal double Total
+        {
+            [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+            get { int l = Loops; return l < 0 ? double.PositiveInfinity : delay + CycleLength * l; }
+        }
 
         /// <summary>Moves the playhead to p, firing (when fire) every event passed on the way.</summary>
         internal abstract void Seek(double p, bool fire);
@@ -114,9 +123,12 @@ namespace Nestwell.Engine.Tweens
         /// <summary>The playing cycle's index, used to end a tween that loops forever.</summary>
         internal abstract int CurrentCycle { get; }
 
-        internal bool TargetGone =>
-            target is View v ? v.destroyed
-            : target is Behaviour b && (b.destroyed || b.view == null || b.view.destroyed);
+        internal bool TargetGone
+        {
+            [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+            get => target is View v ? v.destroyed
+                : target is Behaviour b && (b.destroyed || b.view == null || b.view.destroyed);
+        }
 
         /// <summary>The end of the last cycle: callbacks, then the top-level tween lets go.</summary>
         internal void Finish(bool fire)

@@ -29,16 +29,16 @@ namespace Nestwell.Engine.Tweens
         readonly GameClock _clock;
         readonly List<TweenBase> _active = new List<TweenBase>();
         readonly List<TweenBase> _pending = new List<TweenBase>();
-        /// <summary>Events due this frame, earliest first (ties in the order the tweens were made).</summary>
-        readonly PriorityQueue<Due, DueOrder> _due = new PriorityQueue<Due, DueOrder>(DueOrder.Comparer);
+        /// <summary>Events due this frame, earliest first (ties in the order the tweens were made).
+        /// The order is the key's own comparison, which the queue calls directly.</summary>
+        readonly PriorityQueue<Due, DueOrder> _due = new PriorityQueue<Due, DueOrder>();
 
-        readonly struct DueOrder
+        readonly struct DueOrder : IComparable<DueOrder>
         {
             public readonly double at;
             public readonly long id;
             public DueOrder(double at, long id) { this.at = at; this.id = id; }
-            public static readonly IComparer<DueOrder> Comparer = Comparer<DueOrder>.Create((a, b) =>
-                a.at < b.at ? -1 : a.at > b.at ? 1 : a.id.CompareTo(b.id));
+            public int CompareTo(DueOrder b) => at < b.at ? -1 : at > b.at ? 1 : id.CompareTo(b.id);
         }
         readonly Dictionary<object, List<TweenBase>> _byKey = new Dictionary<object, List<TweenBase>>(ReferenceEqualityComparer.Instance);
         readonly Stack<List<TweenBase>> _listPool = new Stack<List<TweenBase>>();
@@ -286,17 +286,20 @@ namespace Nestwell.Engine.Tweens
 
         void Compact()
         {
+            // Through a span: no store checks, and the tweens that stay where they are are not written again.
+            var active = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_active);
             int w = 0;
-            for (int i = 0; i < _active.Count; i++)
+            for (int i = 0; i < active.Length; i++)
             {
-                var t = _active[i];
+                var t = active[i];
                 if (t.killed || t.parent != null)
                 {
                     t.inActiveList = false;
                     if (t.recyclable && t.parent == null) TweenPool.Put(t);
                     continue;
                 }
-                _active[w++] = t;
+                if (w != i) active[w] = t;
+                w++;
             }
             if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
         }

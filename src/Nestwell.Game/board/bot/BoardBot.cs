@@ -33,6 +33,7 @@ namespace Nestwell.Game
         {
             _moves.Clear();
             var gm = _gc.gameMatch;
+            gm.BeginSwapTests();
             for (int c = 0; c < _gc.Col_InMap; c++)
                 for (int r = 0; r < _gc.Row_InMap; r++)
                 {
@@ -65,7 +66,7 @@ namespace Nestwell.Game
             }
             else
             {
-                if (!gc.gameMatch.CheckSwap(box, r2, c2)) return;
+                if (!gc.gameMatch.CheckSwapTaken(box, r2, c2)) return;
                 score = RunScore(r1, c1, r2, c2);
             }
             _moves.Add(new BotMove { r1 = r1, c1 = c1, r2 = r2, c2 = c2, score = score });
@@ -103,16 +104,21 @@ namespace Nestwell.Game
         }
 
         /// <summary>Tiles the two runs would clear, longer runs (which build specials) counting more.</summary>
+        // On the partners the search took (see GameMatch.BeginSwapTests), which follow the tiles while they are exchanged.
         int RunScore(int r1, int c1, int r2, int c2)
         {
             var arr = _gc.Box_Arr;
             var gm = _gc.gameMatch;
             (arr[r1][c1], arr[r2][c2]) = (arr[r2][c2], arr[r1][c1]);
+            gm.RetakePartners(r1, c1, r2, c2);
             int score = 0;
-            score += Runs(gm.MatchX(r1, c1), gm.MatchY(r1, c1), gm.MatchSquare(r1, c1)) * Want(arr[r1][c1]);
-            score += Runs(gm.MatchX(r2, c2), gm.MatchY(r2, c2), gm.MatchSquare(r2, c2)) * Want(arr[r2][c2]);
+            gm.RunsOnPartners(r1, c1, out int h1, out int v1, out bool s1);
+            score += Runs(h1, v1, s1) * Want(arr[r1][c1]);
+            gm.RunsOnPartners(r2, c2, out int h2, out int v2, out bool s2);
+            score += Runs(h2, v2, s2) * Want(arr[r2][c2]);
             score += RunBlockers(r1, c1) + RunBlockers(r2, c2);
             (arr[r1][c1], arr[r2][c2]) = (arr[r2][c2], arr[r1][c1]);
+            gm.RetakePartners(r1, c1, r2, c2);
             return score;
         }
 
@@ -123,14 +129,13 @@ namespace Nestwell.Game
             var gc = _gc;
             var box = gc.Box_Arr[r][c];
             if (box == null || box.m_type < 1 || box.m_type > 7) return 0;
-            int t = box.m_type, k = box.m_kind, score = 0;
+            int t = box.m_type, k = GameMatch.KindOf(box), score = 0;
+            if (k < 0) return 0;
             var gm = gc.gameMatch;
             for (int axis = 0; axis < 2; axis++)
             {
                 int dr = axis == 0 ? 1 : 0, dc = 1 - dr;
-                int lo = 0, hi = 0;
-                while (gm.CheckSame(r - (lo + 1) * dr, c - (lo + 1) * dc, t, k)) lo++;
-                while (gm.CheckSame(r + (hi + 1) * dr, c + (hi + 1) * dc, t, k)) hi++;
+                int lo = gm.PartnersAlong(r, c, -dr, -dc, k), hi = gm.PartnersAlong(r, c, dr, dc, k);
                 if (lo + hi + 1 < 3) continue;
                 for (int i = -lo; i <= hi; i++) score += CellBlockers(r + i * dr, c + i * dc, t);
             }

@@ -57,8 +57,27 @@ namespace Nestwell.Game
             if (_closed.Length < cells) { _closed = new sbyte[cells]; _fillCell = new bool[cells]; }
             Array.Fill(_closed, (sbyte)-1);
             // So is which cells the refill visits: every pass asks it of every cell.
+            if (_emptyIn.Length < gc.Row_InMap) _emptyIn = new int[gc.Row_InMap];
+            if (_emptyInRow.Length < gc.Col_InMap) _emptyInRow = new int[gc.Col_InMap];
+            Array.Clear(_emptyInRow);
+            if (_teleportInRow.Length < gc.Col_InMap) _teleportInRow = new bool[gc.Col_InMap];
+            Array.Clear(_teleportInRow);
+            _empties = 0;
+            _teleportFrom = int.MaxValue;
+            _passThrough = false;
             for (int r = 0; r < gc.Row_InMap; r++)
-                for (int c = 0; c < gc.Col_InMap; c++) _fillCell[r * gc.Col_InMap + c] = FindFillCell(r, c);
+            {
+                int empty = 0;
+                for (int c = 0; c < gc.Col_InMap; c++)
+                {
+                    _fillCell[r * gc.Col_InMap + c] = FindFillCell(r, c);
+                    if (IsEmptyTarget(r, c)) { empty++; _emptyInRow[c]++; }
+                    if (gc.Tp_Up_Arr[r][c] > 0) { _teleportInRow[c] = true; if (c < _teleportFrom) _teleportFrom = c; }
+                    if (gc.ChessBoard_Arr[r][c] == GameControl.__Can_Fill_) _passThrough = true;
+                }
+                _emptyIn[r] = empty;
+                _empties += empty;
+            }
             _closedKept = true;
             try { FindNeedFillPasses(); }
             finally { _closedKept = false; }
@@ -67,28 +86,74 @@ namespace Nestwell.Game
         sbyte[] _closed = Array.Empty<sbyte>();
         bool[] _fillCell = Array.Empty<bool>();
         bool _closedKept;
+        // Every step of a refill puts a tile into an empty cell (a new tile, a fall, a slide, a
+        // teleport) in its own row or below, and leaves one only in its own row. So while one is
+        // planned the empty cells are counted per board column and per row: with none left nothing
+        // more can happen; a tile with none in its own column or the two beside stays put; a row
+        // with none in it or the row below stays put (see RowMayFill); and once the scan is down to
+        // rows with none in them or below, the rest of the pass stays put, unless a teleport
+        // entrance is there.
+        int[] _emptyIn = Array.Empty<int>(), _emptyInRow = Array.Empty<int>();
+        int _empties;
+        // The lowest row with a teleport entrance (int.MaxValue without one), and the rows with one.
+        int _teleportFrom;
+        bool[] _teleportInRow = Array.Empty<bool>();
+        // Whether the board has a pass-through cell (a tile may fall further than the row below).
+        bool _passThrough;
+
+        // Whether a cell of row c could change now. Without pass-through cells and teleport
+        // entrances in it, only a new tile in an empty cell of the row or a fall or slide into an
+        // empty cell of the row below can.
+        bool RowMayFill(int c) =>
+            _passThrough || _teleportInRow[c] || _emptyInRow[c] > 0 || (c > 0 && _emptyInRow[c - 1] > 0);
+
+        bool NothingLeftFrom(int row)
+        {
+            if (row >= _teleportFrom) return false;
+            for (int y = 0; y <= row; y++) if (_emptyInRow[y] > 0) return false;
+            return true;
+        }
 
         void FindNeedFillPasses()
         {
             var gc = gameControl;
             bool changed = true;
-            while (changed)
+            while (changed && _empties > 0)
             {
                 changed = false;
-                for (int c = gc.Col_InMap - 1; c >= 0; c--)
+                for (int c = gc.Col_InMap - 1; c >= 0 && !NothingLeftFrom(c); c--)
                 {
+                    if (!RowMayFill(c)) continue;
                     if (m_fillDir == 1)
                     {
                         for (int r = gc.Row_InMap - 1; r >= 0; r--)
-                            if (IsFillCell(r, c) && Fill(r, c)) changed = true;
+                            if (IsFillCell(r, c) && MayFill(r, c) && Fill(r, c)) changed = true;
                     }
                     else
                     {
                         for (int r = 0; r < gc.Row_InMap; r++)
-                            if (IsFillCell(r, c) && Fill(r, c)) changed = true;
+                            if (IsFillCell(r, c) && MayFill(r, c) && Fill(r, c)) changed = true;
                     }
                 }
             }
+        }
+
+        // Whether the cell step at (r, c) could change anything (false only when it surely would not).
+        bool MayFill(int r, int c)
+        {
+            if (_empties == 0) return false;
+            int near = _emptyIn[r] + (r > 0 ? _emptyIn[r - 1] : 0) + (r + 1 < gameControl.Row_InMap ? _emptyIn[r + 1] : 0);
+            return near > 0 || gameControl.Tp_Up_Arr[r][c] > 0;
+        }
+
+        // Keeps the empty-cell counts of a refill being planned as a cell gains or loses its tile.
+        void Recount(int r, int c, bool wasEmpty)
+        {
+            if (!_closedKept) return;
+            int d = (IsEmptyTarget(r, c) ? 1 : 0) - (wasEmpty ? 1 : 0);
+            _emptyIn[r] += d;
+            _emptyInRow[c] += d;
+            _empties += d;
         }
 
         /// <summary>The cell step for a fill cell; true when it created or moved a tile.</summary>
@@ -207,8 +272,11 @@ namespace Nestwell.Game
         {
             var gc = gameControl;
             var box = gc.Box_Arr[sr][sc];
+            bool destEmpty = IsEmptyTarget(dr, dc), sourceEmpty = IsEmptyTarget(sr, sc);
             gc.Box_Arr[dr][dc] = box;
             gc.Box_Arr[sr][sc] = null;
+            Recount(dr, dc, destEmpty);
+            Recount(sr, sc, sourceEmpty);
             box.m_row = dr;
             box.m_col = dc;
             box.arrayOfPoint.Add(new Vector2(dr - sr, dc - sc));
@@ -239,7 +307,9 @@ namespace Nestwell.Game
                 box.InitRandom(r, c);
             }
             box.m_texture.color = new Color4(1, 1, 1, 0);
+            bool wasEmpty = IsEmptyTarget(r, c);
             gc.Box_Arr[r][c] = box;
+            Recount(r, c, wasEmpty);
             int waits = m_col_count[r];
             for (int i = 0; i < waits; i++) box.arrayOfPoint.Add(Vector2.Zero);
             box.arrayOfPoint.Add(new Vector2(0, -1));

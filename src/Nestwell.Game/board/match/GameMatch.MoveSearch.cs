@@ -20,6 +20,7 @@ namespace Nestwell.Game
         public bool CheckCanMatch(bool show)
         {
             var gc = gameControl;
+            BeginSwapTests();
             for (int c = gc.Col_InMap - 1; c >= 0; c--)
                 for (int r = 0; r < gc.Row_InMap; r++)
                 {
@@ -65,7 +66,7 @@ namespace Nestwell.Game
             if (!gc.InBoard(r2, c2) || gc.ChessBoard_Arr[r2][c2] != 0 || gc.Cage_Arr[r2][c2] != null
                 || gc.Obstacle_Arr[r2][c2] != null || gc.PaoPao_Arr[r2][c2] != null)
                 return SwapTry.NoMatch;
-            if (!CheckSwap(box1, r2, c2)) return SwapTry.NoMatch;
+            if (!CheckSwapTaken(box1, r2, c2)) return SwapTry.NoMatch;
             var other = gc.Box_Arr[r2][c2];
             if (other == null) return SwapTry.Possible;
             bool free = other.iceLv <= 0 && other.rubberLv <= 0 && other.m_kind != BaseBox.KindStone

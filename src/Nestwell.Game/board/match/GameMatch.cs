@@ -41,12 +41,11 @@ namespace Nestwell.Game
         public bool CheckSame(int r, int c, int t, int k)
         {
             var gc = gameControl;
-            if (r < 0 || r >= gc.Row_InMap || c < 0 || c >= gc.Col_InMap) return false;
-            if (!BaseBox.IsMatchable(t, k)) return false;
+            if ((uint)r >= (uint)gc.Row_InMap || (uint)c >= (uint)gc.Col_InMap) return false;
+            // Most neighbours differ in type: that is asked first.
             var box = gc.Box_Arr[r][c];
-            if (box == null || box.m_moving || box.rubberLv > 0) return false;
-            if (box.m_type != t || box.m_kind != k) return false;
-            return gc.PaoPao_Arr[r][c] == null;
+            if (box == null || box.m_type != t || box.m_kind != k || box.m_moving || box.rubberLv > 0) return false;
+            return BaseBox.IsMatchable(t, k) && gc.PaoPao_Arr[r][c] == null;
         }
 
         /// <summary>Length of the horizontal run through (r, c); 0 when the cell holds no tile of type
@@ -216,12 +215,15 @@ namespace Nestwell.Game
         /// </summary>
         public bool MatchAll(bool mark = false)
         {
+            if (!mark) return AnyRefillMatch();
             var gc = gameControl;
             bool any = false;
+            // Marking changes no tile: the partners taken first tell which cells have nothing to mark.
+            TakePartners();
             for (int r = 0; r < gc.Row_InMap; r++)
                 for (int c = 0; c < gc.Col_InMap; c++)
                 {
-                    if (gc.Box_Arr[r][c] == null || !MatchAuto(r, c, mark)) continue;
+                    if (gc.Box_Arr[r][c] == null || !RefillCellMatches(r, c) || !MatchAuto(r, c, mark)) continue;
                     if (!mark) return true;
                     any = true;
                 }

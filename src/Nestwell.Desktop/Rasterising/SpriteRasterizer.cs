@@ -18,6 +18,16 @@ namespace Nestwell.Desktop.Rasterising
     public sealed class SpriteRasterizer : IDisposable
     {
         readonly Dictionary<string, SKSvg> _svgs = new Dictionary<string, SKSvg>();
+        /// <summary>The parsed SVGs, most recently used last.</summary>
+        readonly List<string> _svgOrder = new List<string>();
+        /// <summary>
+        /// Parsed SVGs kept at once: enough for a sprite growing in (drawn at a few sizes in a row)
+        /// and for a screen's recurring pictures, without holding every document a screen drew.
+        /// </summary>
+        public const int MaxParsed = 8;
+
+        /// <summary>How many parsed SVGs are held now.</summary>
+        public int Parsed => _svgs.Count;
         readonly Dictionary<string, SKBitmap> _pngs = new Dictionary<string, SKBitmap>();
         readonly HashSet<string> _broken = new HashSet<string>();
 
@@ -65,7 +75,12 @@ namespace Nestwell.Desktop.Rasterising
 
         SKPicture? LoadSvg(string file)
         {
-            if (_svgs.TryGetValue(file, out var svg)) return svg.Picture;
+            if (_svgs.TryGetValue(file, out var svg))
+            {
+                _svgOrder.Remove(file);
+                _svgOrder.Add(file);
+                return svg.Picture;
+            }
             svg = new SKSvg();
             var pic = svg.Load(file);
             if (pic == null || pic.CullRect.Width <= 0 || pic.CullRect.Height <= 0)
@@ -75,6 +90,13 @@ namespace Nestwell.Desktop.Rasterising
                 return null;
             }
             _svgs[file] = svg;
+            _svgOrder.Add(file);
+            if (_svgOrder.Count > MaxParsed)
+            {
+                _svgs.Remove(_svgOrder[0], out var oldest);
+                _svgOrder.RemoveAt(0);
+                oldest?.Dispose();
+            }
             return pic;
         }
 
@@ -169,14 +191,14 @@ namespace Nestwell.Desktop.Rasterising
         {
             foreach (var s in _svgs.Values) s.Dispose();
             foreach (var b in _pngs.Values) b.Dispose();
-            _svgs.Clear(); _pngs.Clear();
+            _svgs.Clear(); _svgOrder.Clear(); _pngs.Clear();
         }
 
         public void Dispose()
         {
             foreach (var s in _svgs.Values) s.Dispose();
             foreach (var b in _pngs.Values) b.Dispose();
-            _svgs.Clear(); _pngs.Clear();
+            _svgs.Clear(); _svgOrder.Clear(); _pngs.Clear();
         }
     }
 }

@@ -9,13 +9,14 @@ namespace Nestwell.Desktop.Rendering
     /// <summary>
     /// Textures for the renderer, shared out as slots of large atlas pages so that consecutive
     /// quads of different sprites (or texts) still fall in one draw call; pictures too large for
-    /// a page get a texture of their own, with mipmaps. Past the memory budget, the pages and
+    /// a page get a texture of their own. Past the memory budget, the pages and
     /// textures used longest ago are given back (never one used this frame) and their owners are
     /// told, so they draw the picture again when it next shows.
     /// </summary>
     sealed class Atlas : IDisposable
     {
-        public const int PageSize = 2048;
+        /// <summary>A software GL holds a whole page in memory from the moment it is made, so pages are small (4 MB).</summary>
+        public const int PageSize = 1024;
         /// <summary>Pictures up to this size on each side go on a page.</summary>
         public const int MaxSlotSide = 512;
         /// <summary>Each slot's edge pixels are repeated this far out, so filtering never reaches a neighbour.</summary>
@@ -65,10 +66,10 @@ namespace Nestwell.Desktop.Rendering
             var slot = new Slot { width = bmp.Width, height = bmp.Height, lastFrame = frame, evicted = evicted };
             if (bmp.Width + 2 * Pad > MaxSlotSide || bmp.Height + 2 * Pad > MaxSlotSide)
             {
-                slot.texture = Gpu.Upload(bmp, mipmaps: true);
+                slot.texture = Gpu.Upload(bmp);
                 slot.uv0 = Vector2.Zero; slot.uv1 = Vector2.One;
                 _own.Add(slot);
-                _ownBytes += Gpu.Bytes(bmp.Width, bmp.Height, true);
+                _ownBytes += Gpu.Bytes(bmp.Width, bmp.Height);
                 KeepToBudget(0);
                 return slot;
             }
@@ -142,10 +143,7 @@ namespace Nestwell.Desktop.Rendering
                 if (oldOwn == null && oldPage == null) return;
                 if (oldOwn != null && (oldPage == null || oldOwn.lastFrame <= oldPage.lastFrame))
                 {
-                    _own.Remove(oldOwn);
-                    _ownBytes -= Gpu.Bytes(oldOwn.width, oldOwn.height, true);
-                    Raylib.UnloadTexture(oldOwn.texture);
-                    oldOwn.evicted?.Invoke(oldOwn);
+                    Release(oldOwn);
                 }
                 else
                 {
@@ -156,6 +154,18 @@ namespace Nestwell.Desktop.Rendering
                     Raylib.UnloadTexture(page.texture);
                 }
             }
+        }
+
+        /// <summary>True when the slot is a texture of its own, which <see cref="Release"/> can give back alone.</summary>
+        public static bool IsOwn(Slot s) => s.page == null;
+
+        /// <summary>Gives back a texture of its own now (a picture superseded by a larger one); its owner is told as on eviction.</summary>
+        public void Release(Slot s)
+        {
+            if (s.page != null || !_own.Remove(s)) return;
+            _ownBytes -= Gpu.Bytes(s.width, s.height);
+            Raylib.UnloadTexture(s.texture);
+            s.evicted?.Invoke(s);
         }
 
         /// <summary>Copies the picture into the page with its edge pixels repeated Pad pixels outwards.</summary>

@@ -1,6 +1,5 @@
 using System;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkiaSharp;
 using RColor = Raylib_cs.Color;
@@ -10,44 +9,26 @@ namespace Nestwell.Desktop.Rendering
     /// <summary>Textures and textured quads on Raylib's batch. Everything drawn is premultiplied alpha.</summary>
     static class Gpu
     {
-        /// <summary>Copies a premultiplied RGBA picture into a texture, with its mipmap chain when asked.</summary>
-        public static unsafe Texture2D Upload(SKBitmap bmp, bool mipmaps)
+        /// <summary>
+        /// Copies a premultiplied RGBA picture into a texture, filtered bilinearly. No mipmaps: every
+        /// picture is made for the size it is drawn at (never drawn more than twice smaller), and a
+        /// software GL keeps each texture in the process's memory, where a chain costs a third more.
+        /// </summary>
+        public static unsafe Texture2D Upload(SKBitmap bmp)
         {
-            int w = bmp.Width, h = bmp.Height;
-            Texture2D tex;
-            if (mipmaps)
+            var img = new Raylib_cs.Image
             {
-                long pixels = MipChain.Pixels(w, h);
-                int levels = MipChain.Levels(w, h);
-                var chain = (uint*)NativeMemory.Alloc((nuint)pixels, sizeof(uint));
-                try
-                {
-                    MipChain.Build(new ReadOnlySpan<uint>((void*)bmp.GetPixels(), w * h), w, h, new Span<uint>(chain, checked((int)pixels)));
-                    tex = new Texture2D
-                    {
-                        Id = Rlgl.LoadTexture(chain, w, h, PixelFormat.UncompressedR8G8B8A8, levels),
-                        Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8,
-                    };
-                }
-                finally { NativeMemory.Free(chain); }
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            }
-            else
-            {
-                var img = new Raylib_cs.Image
-                {
-                    Data = (void*)bmp.GetPixels(), Width = w, Height = h,
-                    Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                tex = Raylib.LoadTextureFromImage(img);
-                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            }
+                Data = (void*)bmp.GetPixels(), Width = bmp.Width, Height = bmp.Height,
+                Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }
 
-        /// <summary>Bytes a texture takes on the GPU (a third more with mipmaps).</summary>
-        public static long Bytes(int w, int h, bool mipmaps) => (long)w * h * 4 * (mipmaps ? 4 : 3) / 3;
+        /// <summary>Bytes a texture takes.</summary>
+        public static long Bytes(int w, int h) => (long)w * h * 4;
 
         /// <summary>One textured quad, corners in screen pixels, in order around the quad.</summary>
         public static void Quad(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,

@@ -95,7 +95,7 @@ namespace Nestwell.Desktop.Rendering
                 }
             }
             c.width = w; c.height = h;
-            return Gpu.Upload(bmp, mipmaps: false);
+            return Gpu.Upload(bmp);
         }
 
         public void Dispose()

@@ -39,6 +39,30 @@ namespace Nestwell.Desktop.Rendering
             return -1;
         }
 
+        /// <summary>
+        /// The size to make a picture that grows past every size held: half as large again, so a
+        /// pop-in makes few pictures, but no larger ahead of need than the window's longer side
+        /// (one larger than that is made at want).
+        /// </summary>
+        public static int Grown(int want, int screenLongSide)
+        {
+            int ahead = RoundUp(want * 1.5f), cap = RoundUp(screenLongSide);
+            return Math.Max(RoundUp(want), Math.Min(ahead, cap));
+        }
+
+        /// <summary>
+        /// Whether the picture sizes[i] (sizes ascending, with the frame each was last drawn) may go:
+        /// it was not drawn since the frame, and a larger one up to twice its size was, which serves
+        /// its animated draws.
+        /// </summary>
+        public static bool Superseded(ReadOnlySpan<int> sizes, ReadOnlySpan<int> lastDrawn, int i, int since)
+        {
+            if (lastDrawn[i] >= since) return false;
+            for (int j = i + 1; j < sizes.Length && sizes[j] <= 2 * sizes[i]; j++)
+                if (lastDrawn[j] >= since) return true;
+            return false;
+        }
+
         /// <summary>The smallest step at or above the size; Smallest for tiny or invalid sizes, Largest at most.</summary>
         public static int RoundUp(float pixels)
         {

@@ -57,7 +57,18 @@ namespace Nestwell.Desktop.Rendering
             };
         }
 
-        public int frame { set => _atlas.frame = value; }
+        int _frame;
+        public int frame
+        {
+            set
+            {
+                _frame = value; _atlas.frame = value;
+                if (_resized.Count > 0) ReleaseSuperseded();
+            }
+        }
+
+        /// <summary>The window's longer side in pixels: a growing picture is not made larger ahead of need than this.</summary>
+        public int screenLongSide = 1280;
         public long Bytes => _atlas.Bytes;
 
         Info InfoOf(Sprite s)
@@ -89,7 +100,7 @@ namespace Nestwell.Desktop.Rendering
                 int have = info.sizes[i];
                 if (have >= side && have <= reuseUpTo && _slots.TryGetValue(new Key(s, have), out var near)) { _atlas.Touch(near); return near; }
             }
-            if (!steady && info.sizes.Count > 0 && info.sizes[info.sizes.Count - 1] < side) side = SizeBucket.RoundUp(side * 1.5f);
+            if (!steady && info.sizes.Count > 0 && info.sizes[info.sizes.Count - 1] < side) side = SizeBucket.Grown(side, screenLongSide);
             return Make(s, info, side, nativeLong);
         }
 
@@ -120,6 +131,7 @@ namespace Nestwell.Desktop.Rendering
             if (bmp == null) bmp = SpriteRasterizer.Placeholder(s.key, w, h, _text);
             long uploading = FrameProfile.Now();
             var slot = Install(s, info, side, bmp);
+            if (Atlas.IsOwn(slot) && info.sizes.Count > 1 && !_resized.Contains(s)) _resized.Add(s);
             profile?.Add("sprite uploads", s.key, uploading);
             if (drawn) _pictures.Keep(s.file, bmp);
             else bmp.Dispose();
@@ -127,6 +139,42 @@ namespace Nestwell.Desktop.Rendering
             madeOne?.Invoke(s, side);
             profile?.Add(drawn ? "sprites rasterised" : "sprites loaded", s.key, started);
             return slot;
+        }
+
+        /// <summary>
+        /// Sprites that made a large picture while holding others (a glow growing in). Each frame,
+        /// a large picture of theirs not drawn for SupersededFrames goes when a larger one, up to
+        /// twice its size, was drawn meanwhile: that one serves its animated draws, so the sprite
+        /// does not keep every size it passed through until the budget is full.
+        /// </summary>
+        readonly List<Sprite> _resized = new List<Sprite>();
+        const int SupersededFrames = 30;
+
+        void ReleaseSuperseded()
+        {
+            int since = _frame - SupersededFrames;
+            // Copies of each sprite's sizes, as a release takes its size out of the list.
+            Span<int> sideBuffer = stackalloc int[32], drawnBuffer = stackalloc int[32];
+            for (int n = _resized.Count - 1; n >= 0; n--)
+            {
+                var s = _resized[n];
+                var sizes = _info[s].sizes;
+                int count = Math.Min(sizes.Count, sideBuffer.Length);
+                Span<int> sides = sideBuffer.Slice(0, count), lastDrawn = drawnBuffer.Slice(0, count);
+                for (int i = 0; i < count; i++)
+                {
+                    sides[i] = sizes[i];
+                    lastDrawn[i] = _slots.TryGetValue(new Key(s, sizes[i]), out var held) ? held.lastFrame : int.MinValue;
+                }
+                int own = 0;
+                for (int i = sides.Length - 1; i >= 0; i--)
+                {
+                    if (!_slots.TryGetValue(new Key(s, sides[i]), out var slot) || !Atlas.IsOwn(slot)) continue;
+                    if (SizeBucket.Superseded(sides, lastDrawn, i, since)) _atlas.Release(slot);
+                    else own++;
+                }
+                if (own <= 1) _resized.RemoveAt(n);
+            }
         }
 
         Atlas.Slot Install(Sprite s, Info info, int side, SkiaSharp.SKBitmap bmp)
@@ -159,7 +207,7 @@ namespace Nestwell.Desktop.Rendering
         public void ReleaseAll()
         {
             _atlas.Clear();
-            _slots.Clear(); _keyOf.Clear();
+            _slots.Clear(); _keyOf.Clear(); _resized.Clear();
             foreach (var i in _info.Values) i.sizes.Clear();
         }
 

@@ -32,10 +32,11 @@ namespace Nestwell.Desktop.Rendering
         Clip[] _clips = new Clip[16];
         int _clipDepth;
 
-        /// <summary>Budgets for the texture caches: four sprite pages and one text page of 16 MB, so the
-        /// window stays within its memory goal. A scene's textures go when it is left, and a picture
-        /// evicted within a scene comes back from the disk cache, not from its SVG.</summary>
-        public const long SpriteBudget = 64L << 20, TextBudget = 16L << 20;
+        /// <summary>Budgets for the texture caches (pages of 4 MB and large pictures' own textures), so the
+        /// window stays within its memory goal; a scene is prepared ahead up to three quarters of the
+        /// sprites' budget. A scene's textures go when it is left, and a picture evicted within a
+        /// scene comes back from the disk cache, not from its SVG.</summary>
+        public const long SpriteBudget = 40L << 20, TextBudget = 12L << 20;
         /// <summary>Time a frame may spend uploading pictures prepared ahead.</summary>
         const long UploadMicrosPerFrame = 2000;
 
@@ -115,6 +116,7 @@ namespace Nestwell.Desktop.Rendering
         {
             int w = Math.Max(1, _core.screenWidth), h = Math.Max(1, _core.screenHeight);
             _unitPixels = w / EngineCore.CanvasWidth;
+            _sprites.screenLongSide = Math.Max(w, h);
             _toScreen = Matrix3x2.CreateScale(_unitPixels, -_unitPixels)
                       * Matrix3x2.CreateTranslation(_core.viewportX + w / 2f, _core.viewportY + h / 2f);
         }

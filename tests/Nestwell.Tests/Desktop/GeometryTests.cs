@@ -195,6 +195,36 @@ namespace Nestwell.Tests.Desktop
         [InlineData(1e9f, SizeBucket.Largest)]
         [InlineData(float.PositiveInfinity, SizeBucket.Largest)]
         public void OutOfRangeSizesAreHeldToTheLadder(float px, int expected) => Assert.Equal(expected, SizeBucket.RoundUp(px));
+
+        public static System.Collections.Generic.IEnumerable<object[]> SupersededCases => new[]
+        {
+            // Drawn since frame 100?   sizes held,                 last drawn,                    which    goes
+            new object[] { new[] { 1000, 1400 },        new[] { 50, 120 },              0,       true },   // the larger one serves it
+            new object[] { new[] { 1000, 1400 },        new[] { 110, 120 },             0,       false },  // drawn lately itself
+            new object[] { new[] { 1000, 1400 },        new[] { 50, 60 },               0,       false },  // nothing drawn: a hidden view, kept for its return
+            new object[] { new[] { 1000, 1400 },        new[] { 120, 50 },              1,       false },  // the largest: nothing serves it
+            new object[] { new[] { 600, 1400 },         new[] { 50, 120 },              0,       false },  // more than twice as large: too soft for it
+            new object[] { new[] { 600, 1000, 1400 },   new[] { 50, 50, 120 },          0,       false },  // the one within twice is not drawn either
+            new object[] { new[] { 600, 1000, 1400 },   new[] { 50, 120, 120 },         0,       true },
+        };
+
+        [Theory, MemberData(nameof(SupersededCases))]
+        public void APictureGoesWhenALargerOneUpToTwiceItsSizeIsDrawnInstead(int[] sizes, int[] lastDrawn, int which, bool goes) =>
+            Assert.Equal(goes, SizeBucket.Superseded(sizes, lastDrawn, which, since: 100));
+
+        [Theory]
+        //          want  window side   made at (on the ladder)
+        [InlineData(100,  1280,         150)]    // small: half as large again
+        [InlineData(900,  1280,         1280)]   // half as large again would pass the window: the window's size
+        [InlineData(1200, 1280,         1280)]
+        [InlineData(1300, 1280,         1300)]   // already past the window: made at want, never smaller
+        [InlineData(1300, 2560,         2133)]   // a larger window leaves room to grow ahead (1422 x 1.5)
+        public void AGrowingPictureIsMadeAheadOfNeedOnlyUpToTheWindowsSize(int want, int window, int madeAt)
+        {
+            int made = SizeBucket.Grown(SizeBucket.RoundUp(want), window);
+            Assert.Equal(SizeBucket.RoundUp(madeAt), made);
+            Assert.True(made >= want);
+        }
     }
 
     public class AlphaMapTests

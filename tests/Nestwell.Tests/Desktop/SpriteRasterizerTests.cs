@@ -38,6 +38,41 @@ namespace Nestwell.Tests.Desktop
         }
 
         [Fact]
+        public void OnlyTheLastParsedDocumentsAreKeptAndAForgottenOneDrawsTheSameAgain()
+        {
+            var files = new string[SpriteRasterizer.MaxParsed + 3];
+            for (int i = 0; i < files.Length; i++)
+                files[i] = Svg("doc" + i, "<rect width='40' height='20' fill='#" + (i * 20).ToString("X2", System.Globalization.CultureInfo.InvariantCulture) + "4080'/>");
+            using var first = _raster.Rasterize(files[0], 40, 20);
+            for (int i = 1; i < files.Length; i++)
+            {
+                using var b = _raster.Rasterize(files[i], 40, 20);
+                Assert.InRange(_raster.Parsed, 1, SpriteRasterizer.MaxParsed);
+            }
+            // The first document was let go long ago: parsed again, it draws the same picture.
+            using var again = _raster.Rasterize(files[0], 40, 20);
+            Assert.Equal(first.GetPixelSpan().ToArray(), again.GetPixelSpan().ToArray());
+        }
+
+        [Fact]
+        public void ADocumentInUseStaysParsedWhileOthersComeAndGo()
+        {
+            var kept = Svg("kept", "<rect width='40' height='20' fill='#336699'/>");
+            for (int i = 0; i < SpriteRasterizer.MaxParsed * 2; i++)
+            {
+                _raster.Rasterize(kept, 40, 20)?.Dispose();
+                _raster.Rasterize(Svg("other" + i, "<rect width='40' height='20' fill='#996633'/>"), 40, 20)?.Dispose();
+            }
+            // Still parsed: it draws at a new size even with its file gone, while one let go cannot.
+            File.Delete(kept);
+            using var again = _raster.Rasterize(kept, 80, 40);
+            Assert.NotNull(again);
+            var early = Path.Combine(_dir, "other0.svg");
+            File.Delete(early);
+            Assert.Null(_raster.Rasterize(early, 80, 40));
+        }
+
+        [Fact]
         public void AnUnreadableFileGivesNothingAndOneLogLine()
         {
             var f = Path.Combine(_dir, "broken.svg");

@@ -83,6 +83,7 @@ namespace Nestwell.Desktop
             core = made.core;
             // Made on the worker, the game becomes this thread's; the window may have opened at another size.
             core.MakeCurrent();
+            BurstMotion.PlayAsOneIn(core);
             Global.isDebug = cl.designer;
             core.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var text = made.text;
@@ -92,6 +93,11 @@ namespace Nestwell.Desktop
             var input = new InputFeed(core);
             FrameLog? frameLog = cl.frameLog != null ? new FrameLog(cl.frameLog) : null;
             core.Profile.enabled = frameLog != null;
+            if (ThreadUsage.CoreTakenCount() >= 0)
+            {
+                core.Profile.coreTakenCount = ThreadUsage.CoreTakenCount;
+                core.Profile.waitCount = ThreadUsage.WaitCount;
+            }
             int exitCode = 0;
             bool crashed = false;
 
@@ -147,6 +153,7 @@ namespace Nestwell.Desktop
                         LogStartupFrame("first scene frame");
                         audio.Open();
                         StartSoundWork();
+                        PlayLevelAhead(cl.level ?? (SaveManager.HasInstance ? SaveManager.Instance.GetWalletData().gameLevel : 1), seed);
                     }
 
                     frameLog?.Write(frame, Micros(t1 - t0), Micros(t2 - t1), finish < 0 ? -1 : Micros(finish));
@@ -216,6 +223,28 @@ namespace Nestwell.Desktop
                 // allocate): once they are made, a full collection gives that memory back to the system.
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, true, true);
             }, System.Threading.Tasks.TaskScheduler.Default);
+        }
+
+        /// <summary>
+        /// A worker plays the start of the level the player is on (or opened) in a headless game of
+        /// its own, at low priority, so its code is compiled before the window's game plays it.
+        /// </summary>
+        static void PlayLevelAhead(int level, int seed)
+        {
+            LowPriority.Start("level warm-up", () =>
+            {
+                try
+                {
+                    string done = StartupWarmUp.PlayLevelAhead(Math.Max(1, level), seed);
+                    long cpu = ThreadUsage.CpuMicros();
+                    Log.Process.Write(LogLevel.Normal, done + (cpu < 0 ? "" : FormattableString.Invariant($", {cpu / 1000} ms of CPU on its thread")));
+                }
+                catch (Exception e) when (!(e is OutOfMemoryException))
+                {
+                    // Only the head start is lost; the window's own game is untouched.
+                    Log.Process.Write(LogLevel.Normal, "warm-up: level " + level + " stopped: " + e.GetBaseException().Message);
+                }
+            });
         }
 
         /// <summary>

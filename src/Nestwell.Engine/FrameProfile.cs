@@ -28,11 +28,18 @@ namespace Nestwell.Engine
 
         readonly Section[] _sections = new Section[MaxSections];
         int _count;
-        long _jitAtStart, _allocatedAtStart;
+        long _jitAtStart, _allocatedAtStart, _takenAtStart, _waitsAtStart;
         int _gen0, _gen1, _gen2;
 
         /// <summary>Set by the window when it logs frames; every call below costs nothing while false.</summary>
         public bool enabled;
+        /// <summary>
+        /// How many times so far the system took the core from this thread for other work (set by
+        /// the window where the system tells): a slow part with some was partly other programs' time.
+        /// </summary>
+        public Func<long>? coreTakenCount;
+        /// <summary>How many times so far this thread gave up the core to wait (a lock, a file, the sound device, a collection on another thread).</summary>
+        public Func<long>? waitCount;
         /// <summary>Frames described as slow so far.</summary>
         public int slowFrames;
 
@@ -46,6 +53,8 @@ namespace Nestwell.Engine
             _jitAtStart = System.Runtime.JitInfo.GetCompiledMethodCount(true);
             _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             _gen0 = GC.CollectionCount(0); _gen1 = GC.CollectionCount(1); _gen2 = GC.CollectionCount(2);
+            _takenAtStart = coreTakenCount?.Invoke() ?? 0;
+            _waitsAtStart = waitCount?.Invoke() ?? 0;
         }
 
         /// <summary>Times a section from here to the end of the using block.</summary>
@@ -87,6 +96,10 @@ namespace Nestwell.Engine
             if (jit > 0) sb.Append(", ").Append(jit.ToString(inv)).Append(" methods compiled by the JIT");
             int g0 = GC.CollectionCount(0) - _gen0, g1 = GC.CollectionCount(1) - _gen1, g2 = GC.CollectionCount(2) - _gen2;
             if (g0 + g1 + g2 > 0) sb.Append(", collections ").Append(g0.ToString(inv)).Append('/').Append(g1.ToString(inv)).Append('/').Append(g2.ToString(inv));
+            long taken = coreTakenCount == null ? 0 : coreTakenCount() - _takenAtStart;
+            if (taken > 0) sb.Append(", the core taken away ").Append(taken.ToString(inv)).Append(taken == 1 ? " time" : " times");
+            long waits = waitCount == null ? 0 : waitCount() - _waitsAtStart;
+            if (waits > 0) sb.Append(", waited ").Append(waits.ToString(inv)).Append(waits == 1 ? " time" : " times");
             long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
             sb.Append(", ").Append((bytes / 1024).ToString(inv)).Append(" KB allocated");
             // The slowest sections first.

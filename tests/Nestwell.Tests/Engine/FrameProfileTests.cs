@@ -42,6 +42,25 @@ namespace Nestwell.Tests.Engine
             Assert.DoesNotContain("routines", line);
         }
 
+        [Theory]
+        [InlineData(0, 0, "")]
+        [InlineData(1, 0, ", the core taken away 1 time")]
+        [InlineData(3, 2, ", the core taken away 3 times, waited 2 times")]
+        [InlineData(0, 1, ", waited 1 time")]
+        public void ThePartSaysHowOftenTheCoreWasTakenAwayOrTheThreadWaitedDuringIt(int taken, int waited, string said)
+        {
+            var log = new LogBook();
+            long takenSoFar = 40, waitedSoFar = 7;
+            var p = new FrameProfile { enabled = true, coreTakenCount = () => takenSoFar, waitCount = () => waitedSoFar };
+            p.BeginPart();
+            takenSoFar += taken;
+            waitedSoFar += waited;
+            p.EndPart(log, "update", 9, 5000);
+            string line = log.Snapshot().Single().text;
+            if (said.Length > 0) Assert.Contains(said + ",", line);
+            else { Assert.DoesNotContain("taken away", line); Assert.DoesNotContain("waited", line); }
+        }
+
         [Fact]
         public void ANewPartForgetsTheLastOnesSections()
         {

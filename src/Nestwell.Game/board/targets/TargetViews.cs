@@ -106,6 +106,16 @@ namespace Nestwell.Game
             return img;
         }
 
+        // Made once: a cascade makes a burst for every tile it clears.
+        static readonly string[] SparkleNames = MakeSparkleNames(20);
+        static string[] MakeSparkleNames(int n)
+        {
+            var names = new string[n];
+            for (int i = 0; i < n; i++) names[i] = "sparkle" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return names;
+        }
+        static string SparkleName(int i) => i < SparkleNames.Length ? SparkleNames[i] : "sparkle" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
         /// <summary>
         /// A glow that swells and fades, an optional picture that pops, and sparkles flying out on
         /// evenly spread directions (no random draw: effects must not move the board's random sequence).
@@ -113,28 +123,28 @@ namespace Nestwell.Game
         static View Burst(string name, Color4 tint, int sparkles, float radius, float glowSize, string picture = null, float pictureScale = 0.8f)
         {
             var v = new View(name);
+            var motion = new BurstMotion(v, 4 + 4 * sparkles);
             var glow = Child(v, "glow", "ui/glow", glowSize, tint);
             glow.view.localScale = new Vector3(0.3f, 0.3f, 1);
-            glow.view.TweenScale(1f, 0.25f).SetRecyclable();
-            glow.TweenFade(0f, 0.35f).SetDelay(0.2f).SetRecyclable();
+            motion.ScaleTo(glow.view, 1f, 0.25f).FadeTo(glow, 0f, 0.35f, delay: 0.2f);
             if (picture != null)
             {
                 var pic = Child(v, "pic", picture, glowSize * 0.45f, White);
                 pic.view.localScale = new Vector3(0.2f, 0.2f, 1);
-                pic.view.TweenScale(pictureScale, 0.25f).SetEase(Ease.OutBack).SetRecyclable();
-                pic.TweenFade(0f, 0.3f).SetDelay(0.5f).SetRecyclable();
+                motion.ScaleTo(pic.view, pictureScale, 0.25f, ease: Ease.OutBack).FadeTo(pic, 0f, 0.3f, delay: 0.5f);
             }
             float sparkle = glowSize * 0.22f;
             for (int i = 0; i < sparkles; i++)
             {
                 float a = (i + 0.5f * (i % 2)) * MathF.PI * 2 / sparkles;
                 float reach = radius * (i % 2 == 0 ? 1f : 0.7f);
-                var s = Child(v, "sparkle" + i, "ui/sparkle", sparkle * (i % 3 == 0 ? 1.2f : 0.85f), tint);
-                s.view.TweenMoveBy(new Vector3(MathF.Cos(a) * reach, MathF.Sin(a) * reach, 0), 0.45f).SetRecyclable();
-                s.view.TweenRotateBy(i % 2 == 0 ? 120 : -120, 0.5f).SetRecyclable();
-                s.view.TweenScale(0.3f, 0.5f).SetEase(Ease.InQuad).SetRecyclable();
-                s.TweenFade(0f, 0.25f).SetDelay(0.25f).SetRecyclable();
+                var s = Child(v, SparkleName(i), "ui/sparkle", sparkle * (i % 3 == 0 ? 1.2f : 0.85f), tint);
+                motion.MoveBy(s.view, new Vector3(MathF.Cos(a) * reach, MathF.Sin(a) * reach, 0), 0.45f)
+                      .TurnBy(s.view, i % 2 == 0 ? 120 : -120, 0.5f)
+                      .ScaleTo(s.view, 0.3f, 0.5f, ease: Ease.InQuad)
+                      .FadeTo(s, 0f, 0.25f, delay: 0.25f);
             }
+            motion.Play();
             return v;
         }
 

@@ -3,7 +3,6 @@ using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.Threading;
-using System.Threading.Tasks;
 using Nestwell.Desktop.Rasterising;
 using Nestwell.Engine;
 using SkiaSharp;
@@ -47,7 +46,13 @@ namespace Nestwell.Desktop.Rendering
         readonly Thread _worker;
         long _readyBytes;
         volatile int _generation;
-        Task _writes = Task.CompletedTask;
+        /// <summary>
+        /// Drawn pictures waiting for the disk cache, written by one thread of its own. Written from
+        /// pool threads, each write could land on another thread, and glibc gives every thread its
+        /// own malloc arena that keeps what was freed in it: a first start held 7-10 MB more at peak.
+        /// </summary>
+        readonly BlockingCollection<(string?, SKBitmap)> _toWrite = new BlockingCollection<(string?, SKBitmap)>();
+        readonly Thread? _writer;
 
         /// <summary>Pictures prepared by the warming thread and used (for measurements).</summary>
         public int warmed;
@@ -57,6 +62,11 @@ namespace Nestwell.Desktop.Rendering
             _raster = raster; _disk = disk;
             _worker = new Thread(Work) { IsBackground = true, Name = "sprite warming", Priority = ThreadPriority.BelowNormal };
             _worker.Start();
+            if (disk != null)
+            {
+                _writer = new Thread(WriteToDisk) { IsBackground = true, Name = "sprite cache writer" };
+                _writer.Start();
+            }
         }
 
         /// <summary>
@@ -92,8 +102,18 @@ namespace Nestwell.Desktop.Rendering
         /// <summary>Writes a freshly drawn picture to the disk cache in the background and then frees it.</summary>
         public void Keep(string? file, SKBitmap bmp)
         {
-            if (_disk == null || bmp == null) { bmp?.Dispose(); return; }
-            _writes = _writes.ContinueWith(_ => { try { _disk.Store(file, bmp); } finally { bmp.Dispose(); } }, TaskScheduler.Default);
+            if (_disk == null || bmp == null || _toWrite.IsAddingCompleted) { bmp?.Dispose(); return; }
+            _toWrite.Add((file, bmp));
+        }
+
+        void WriteToDisk()
+        {
+            foreach (var (file, bmp) in _toWrite.GetConsumingEnumerable())
+            {
+                try { _disk!.Store(file, bmp); }
+                catch (Exception e) when (!(e is OutOfMemoryException)) { Log.Error("sprite cache write failed for " + file + ": " + e.Message); }
+                finally { bmp.Dispose(); }
+            }
         }
 
         /// <summary>Starts preparing these pictures (a screen about to open); what was asked before and is not wanted now is dropped.</summary>
@@ -168,7 +188,10 @@ namespace Nestwell.Desktop.Rendering
             Interlocked.Increment(ref _generation);
             _jobs.CompleteAdding();
             _worker.Join(2000);
-            try { _writes.Wait(2000); } catch (AggregateException) { }
+            _toWrite.CompleteAdding();
+            _writer?.Join(2000);
+            if (_writer == null || !_writer.IsAlive)
+                while (_toWrite.TryTake(out var left)) left.Item2.Dispose();
             foreach (var b in _ready.Values) b.Dispose();
             _ready.Clear();
             _warmRaster.Dispose();

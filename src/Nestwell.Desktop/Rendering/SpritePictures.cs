@@ -15,7 +15,7 @@ namespace Nestwell.Desktop.Rendering
     /// off the main thread). The warming thread prepares the pictures a screen is known to use
     /// before it opens; the main thread uploads a few of them each frame.
     /// </summary>
-    sealed class SpritePictures : IDisposable
+    public sealed class SpritePictures : IDisposable
     {
         /// <summary>Pictures prepared but not yet uploaded stop the warming thread past this.</summary>
         const long MaxReadyBytes = 8L << 20;
@@ -131,7 +131,7 @@ namespace Nestwell.Desktop.Rendering
         /// Uploads prepared pictures into the textures for up to maxMicros this frame, while the
         /// textures stay under the share of their budget that warming may fill.
         /// </summary>
-        public void UploadSome(SpriteTextures textures, long maxMicros)
+        internal void UploadSome(SpriteTextures textures, long maxMicros)
         {
             long start = Stopwatch.GetTimestamp(), limit = maxMicros * Stopwatch.Frequency / 1_000_000;
             long room = textures.budget * 3 / 4;

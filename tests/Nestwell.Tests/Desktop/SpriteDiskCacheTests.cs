@@ -50,6 +50,22 @@ namespace Nestwell.Tests.Desktop
         }
 
         [Fact]
+        public void PicturesHandedOverForWritingAreAllOnDiskOnceThePicturesAreClosed()
+        {
+            var cache = new SpriteDiskCache(CacheDir);
+            var files = Enumerable.Range(0, 12).Select(i => Svg("s" + i, "red")).ToArray();
+            using (var pictures = new SpritePictures(new SpriteRasterizer(), cache))
+                for (int i = 0; i < files.Length; i++) pictures.Keep(files[i], Picture(20 + i, 9, (byte)i));
+            for (int i = 0; i < files.Length; i++)
+            {
+                using var back = cache.TryLoad(files[i], 20 + i, 9);
+                Assert.NotNull(back);
+                using var expected = Picture(20 + i, 9, (byte)i);
+                Assert.True(expected.GetPixelSpan().SequenceEqual(back.GetPixelSpan()));
+            }
+        }
+
+        [Fact]
         public void AnEditedSvgMissesItsOldPicture()
         {
             var cache = new SpriteDiskCache(CacheDir);

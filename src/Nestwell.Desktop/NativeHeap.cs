@@ -36,7 +36,21 @@ namespace Nestwell.Desktop
             public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
         }
 
+        /// <summary>
+        /// Gives the free pages inside glibc's heaps back to the system (every thread's arena); Skia and
+        /// the compressor leave many behind while a screen's pictures are drawn for the first time.
+        /// </summary>
+        public static void GiveBackFreePages()
+        {
+            if (!OperatingSystem.IsLinux()) return;
+            try { malloc_trim(0); }
+            catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException) { }
+        }
+
         [DllImport("libc.so.6")]
         static extern MallInfo2 mallinfo2();
+
+        [DllImport("libc.so.6")]
+        static extern void malloc_trim(nuint pad);
     }
 }

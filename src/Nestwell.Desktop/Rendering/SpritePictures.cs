@@ -106,13 +106,33 @@ namespace Nestwell.Desktop.Rendering
             _toWrite.Add((file, bmp));
         }
 
+        /// <summary>Free pages are given back at most this often while pictures keep coming, and once they stop.</summary>
+        const int GiveBackMillis = 50;
+
         void WriteToDisk()
         {
-            foreach (var (file, bmp) in _toWrite.GetConsumingEnumerable())
+            long lastGiveBack = 0;
+            bool wroteSince = false;
+            while (true)
             {
+                if (!_toWrite.TryTake(out var item, wroteSince ? GiveBackMillis : Timeout.Infinite))
+                {
+                    if (_toWrite.IsCompleted) return;
+                    // A quiet moment after a screen's first pictures: what drawing them freed goes back.
+                    NativeHeap.GiveBackFreePages();
+                    lastGiveBack = Stopwatch.GetTimestamp(); wroteSince = false;
+                    continue;
+                }
+                var (file, bmp) = item;
                 try { _disk!.Store(file, bmp); }
                 catch (Exception e) when (!(e is OutOfMemoryException)) { Log.Error("sprite cache write failed for " + file + ": " + e.Message); }
                 finally { bmp.Dispose(); }
+                wroteSince = true;
+                if (_toWrite.Count == 0 && Stopwatch.GetElapsedTime(lastGiveBack).TotalMilliseconds >= GiveBackMillis)
+                {
+                    NativeHeap.GiveBackFreePages();
+                    lastGiveBack = Stopwatch.GetTimestamp(); wroteSince = false;
+                }
             }
         }
 

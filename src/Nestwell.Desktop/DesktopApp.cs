@@ -181,7 +181,6 @@ namespace Nestwell.Desktop
                 // After a crash the game's objects are left as they are: closing them could save a half-changed state.
                 if (!crashed) core.Shutdown();
                 renderer.Dispose();
-                grabber.inner?.Dispose();
                 audio.Dispose();
                 sprites.Dispose();
                 text.Dispose();

@@ -89,8 +89,14 @@ namespace Nestwell.Game
                 var render = _backgroundWork.Task.ContinueWith(_ =>
                 {
                     var clip = Tune(tune);
-                    // A tune made after the warm-up leaves no spare buffers behind either.
-                    if (_warmedUp) MixScratch.Drop();
+                    if (_warmedUp)
+                    {
+                        // A tune made after the warm-up leaves no spare buffers behind either, and its
+                        // mix buffers are large-object garbage the frames (barely allocating) would never
+                        // collect: about 18 MB held for good otherwise; a background collection frees it.
+                        MixScratch.Drop();
+                        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+                    }
                     return clip;
                 }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
                 _tuneRenders[tune] = render;

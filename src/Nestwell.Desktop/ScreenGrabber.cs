@@ -52,7 +52,7 @@ namespace Nestwell.Desktop
         public RgbImage Grab()
         {
             int w = Math.Max(1, _core.windowWidth), h = Math.Max(1, _core.windowHeight);
-            var target = LoadColourTarget(w, h);
+            var target = Raylib.LoadRenderTexture(w, h);
             try
             {
                 Raylib.BeginTextureMode(target);
@@ -62,26 +62,6 @@ namespace Nestwell.Desktop
                 return ReadDirect(target, w, h) ?? ReadThroughImage(target, w, h);
             }
             finally { Raylib.UnloadRenderTexture(target); }
-        }
-
-        /// <summary>A target with a colour picture only: the views draw without depth, so a depth buffer would be a second window-sized picture for nothing.</summary>
-        static unsafe RenderTexture2D LoadColourTarget(int w, int h)
-        {
-            uint fbo = Rlgl.LoadFramebuffer();
-            if (fbo == 0) return Raylib.LoadRenderTexture(w, h);
-            Rlgl.EnableFramebuffer(fbo);
-            uint colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-            Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            bool complete = Rlgl.FramebufferComplete(fbo);
-            Rlgl.DisableFramebuffer();
-            var target = new RenderTexture2D
-            {
-                Id = fbo,
-                Texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            };
-            if (complete) return target;
-            Raylib.UnloadRenderTexture(target);
-            return Raylib.LoadRenderTexture(w, h);
         }
 
         /// <summary>Rows read straight from the target into the picture; null when raylib's GL calls are not at hand.</summary>

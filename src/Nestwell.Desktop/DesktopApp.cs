@@ -181,7 +181,6 @@ namespace Nestwell.Desktop
                 // After a crash the game's objects are left as they are: closing them could save a half-changed state.
                 if (!crashed) core.Shutdown();
                 renderer.Dispose();
-                grabber.inner?.Dispose();
                 audio.Dispose();
                 sprites.Dispose();
                 text.Dispose();
@@ -210,14 +209,14 @@ namespace Nestwell.Desktop
             });
         }
 
-        /// <summary>Makes every sound on worker threads, after the first frame, and logs how long it took.</summary>
+        /// <summary>Makes every effect and the opening scene's tune on worker threads, after the first frame, and logs how long it took.</summary>
         static void StartSoundWork()
         {
             long started = Stopwatch.GetTimestamp();
             SoundBank.WarmUpInBackground().ContinueWith(t =>
             {
                 Log.Info(t.IsCompletedSuccessfully
-                    ? FormattableString.Invariant($"sounds: every effect and tune made {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms after the first frame")
+                    ? FormattableString.Invariant($"sounds: every effect and the opening tune made {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms after the first frame")
                     : "sounds: not all made: " + t.Exception?.GetBaseException().Message);
                 // Making the sounds leaves a heap of garbage that nothing later collects (the frames barely
                 // allocate): once they are made, a full collection gives that memory back to the system.

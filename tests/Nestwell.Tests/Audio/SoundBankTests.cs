@@ -262,8 +262,8 @@ namespace Nestwell.Tests.Audio
         {
             await SoundBank.WarmUpInBackground();
             var late = SoundBank.MusicInBackground("game");
-            Assert.True(late.IsCompletedSuccessfully);
             Assert.Same(SoundBank.Music("game"), await late);
+            Assert.True(SoundBank.MusicInBackground("game").IsCompletedSuccessfully);
             Assert.Same(await SoundBank.MusicInBackground("logo"), await SoundBank.MusicInBackground("Start"));
         }
 

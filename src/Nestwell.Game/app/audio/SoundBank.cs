@@ -48,10 +48,11 @@ namespace Nestwell.Game
 
         /// <summary>
         /// Lets background rendering begin (<see cref="MusicInBackground"/> waits for it) and
-        /// renders every effect, then every tune, on worker threads, so no sound is made in the
-        /// middle of a frame. The window calls this once its first frame is on screen: the sound
-        /// work never delays that frame. A frame that asks for an effect not made yet renders
-        /// that one itself; music is never made on the caller's thread.
+        /// renders every effect, and the tunes scenes have asked for so far, on worker threads, so
+        /// no sound is made in the middle of a frame. The window calls this once its first frame is
+        /// on screen: the sound work never delays that frame. A frame that asks for an effect not
+        /// made yet renders that one itself; music is never made on the caller's thread. The other
+        /// tunes are made when a scene first plays them: each takes several MB to make and to hold.
         /// </summary>
         public static Task WarmUpInBackground()
         {
@@ -59,11 +60,16 @@ namespace Nestwell.Game
             return Task.Run(() =>
             {
                 foreach (var n in Names) Make(n);
-                foreach (var tune in MusicTunes.Tunes) TuneInBackground(tune).Wait();
-                // Every sound is made: the buffers they were made in would only hold memory now.
+                Task<AudioClip>[] asked;
+                lock (_lock) asked = new List<Task<AudioClip>>(_tuneRenders.Values).ToArray();
+                Task.WaitAll(asked);
+                // The sounds are made: the buffers they were made in would only hold memory now.
                 MixScratch.Drop();
+                _warmedUp = true;
             });
         }
+
+        static volatile bool _warmedUp;
 
         static readonly TaskCompletionSource<bool> _backgroundWork = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         static readonly Dictionary<string, Task<AudioClip>> _tuneRenders = new Dictionary<string, Task<AudioClip>>();
@@ -80,7 +86,19 @@ namespace Nestwell.Game
             {
                 if (_music.TryGetValue("music_" + tune, out var made)) return Task.FromResult(made);
                 if (_tuneRenders.TryGetValue(tune, out var pending)) return pending;
-                var render = _backgroundWork.Task.ContinueWith(_ => Tune(tune), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                var render = _backgroundWork.Task.ContinueWith(_ =>
+                {
+                    var clip = Tune(tune);
+                    if (_warmedUp)
+                    {
+                        // A tune made after the warm-up leaves no spare buffers behind either, and its
+                        // mix buffers are large-object garbage the frames (barely allocating) would never
+                        // collect: about 18 MB held for good otherwise; a background collection frees it.
+                        MixScratch.Drop();
+                        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+                    }
+                    return clip;
+                }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
                 _tuneRenders[tune] = render;
                 return render;
             }

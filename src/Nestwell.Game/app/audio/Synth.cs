@@ -103,7 +103,7 @@ namespace Nestwell.Game
         static readonly float[] SinTable = Table(h => h == 1 ? 1 : 0, 1);
 
         // Grows to fit, taken from this thread's spares (see MixScratch) and handed back when the
-        // sound is finished: every sound of the game is made in one go at start-up.
+        // sound is finished: the effects are all made in one go at start-up.
         float[] _buf;
         /// <summary>The envelope of the note being made, and the delay line of the string being plucked: scratch, also from the spares.</summary>
         float[] _env = Array.Empty<float>(), _line = Array.Empty<float>();

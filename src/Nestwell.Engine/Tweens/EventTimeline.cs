@@ -21,6 +21,24 @@ namespace Nestwell.Engine.Tweens
         /// <summary>Plays forward to x, which lies no further than the next event.</summary>
         private protected abstract void StepTo(double x, bool fire);
 
+        /// <summary>
+        /// Where the playhead of the cycle starting at cycleStart (length D) first reaches the local
+        /// time nextQ of the next callback, given how far the cycle has played (reach); the cycle's
+        /// end when no callback is ahead.
+        /// </summary>
+        private protected double NextCallPos(double cycleStart, double D, double nextQ, double reach)
+        {
+            double best = cycleStart + D;
+            if (nextQ == double.PositiveInfinity) return best;
+            double here = started ? _mark : delay;
+            // Due now. (Half the tolerance used when playing, so playing it surely counts it as reached.)
+            if (nextQ <= reach + Eps / 2) return here;
+            double from = Math.Max(0, here - cycleStart) / D;
+            // A linear timeline (nearly all of them) reaches a point when the playhead does.
+            double x = ease == Ease.Linear ? Math.Max(from, Math.Min(1, nextQ / D)) : Easing.FirstReach(ease, overshoot, nextQ / D, from);
+            return Math.Min(best, cycleStart + x * D);
+        }
+
         internal sealed override void Seek(double p, bool fire)
         {
             if (killed) return;

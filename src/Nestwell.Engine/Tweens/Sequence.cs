@@ -323,18 +323,8 @@ namespace Nestwell.Engine.Tweens
             double D = _length;
             double cycleStart = delay + _cycle * D;
             if (D <= 0) return cycleStart;
-            double best = cycleStart + D;
-            if (Backwards(_cycle)) return best;
-            double nextQ = NextItemQ();
-            if (nextQ == double.PositiveInfinity) return best;
-            double reach = started ? _reach : 0;
-            double here = started ? _mark : delay;
-            // Due now. (Half the tolerance used when playing, so playing it surely counts it as reached.)
-            if (nextQ <= reach + Eps / 2) return here;
-            double from = Math.Max(0, here - cycleStart) / D;
-            // A linear timeline (nearly all of them) reaches a point when the playhead does.
-            double x = ease == Ease.Linear ? Math.Max(from, Math.Min(1, nextQ / D)) : Easing.FirstReach(ease, overshoot, nextQ / D, from);
-            return Math.Min(best, cycleStart + x * D);
+            if (Backwards(_cycle)) return cycleStart + D;
+            return NextCallPos(cycleStart, D, NextItemQ(), started ? _reach : 0);
         }
 
         double NextItemQ()

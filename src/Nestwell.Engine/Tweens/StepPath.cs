@@ -311,15 +311,7 @@ namespace Nestwell.Engine.Tweens
             if (!started && (startIsEvent || delay > 0 || onStart != null)) return delay;
             double D = _length;
             if (D <= 0) return delay;
-            double best = delay + D;
-            double nextQ = NextCallQ();
-            if (nextQ == double.PositiveInfinity) return best;
-            double reach = started ? _reach : 0;
-            double here = started ? _mark : delay;
-            if (nextQ <= reach + Eps / 2) return here;
-            double from = Math.Max(0, here - delay) / D;
-            double x = ease == Ease.Linear ? Math.Max(from, Math.Min(1, nextQ / D)) : Easing.FirstReach(ease, overshoot, nextQ / D, from);
-            return Math.Min(best, delay + x * D);
+            return NextCallPos(delay, D, NextCallQ(), started ? _reach : 0);
         }
 
         /// <summary>The earliest callback still ahead: the steps' own starts and ends set values only.</summary>
